@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Pitlane.Engine.Input;
+
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum GamepadButton { A, B, X, Y, Start, Back, LeftShoulder, RightShoulder, DPadUp, DPadDown, DPadLeft, DPadRight, Count }
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch point; positions in window pixels with y up (0 at the bottom).</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// Input as the game reads it. The program (or a test) writes the raw state before each frame;
+/// <see cref="BeginFrame"/> derives presses, releases, the mouse touch and the virtual axes.
+/// On the desktop the left mouse button is touch 0.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] keys = new bool[(int)Key.Count];
+    private readonly bool[] previousKeys = new bool[(int)Key.Count];
+    private readonly bool[] mouse = new bool[3];
+    private readonly bool[] previousMouse = new bool[3];
+    private readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    private readonly bool[] previousPad = new bool[(int)GamepadButton.Count];
+    private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> keyAxes = new(StringComparer.Ordinal);
+    private readonly Touch[] touches = new Touch[1];
+    private Vector2 rawMouse;
+    private Vector2 lastMouse;
+    private bool mouseSeen;
+    private float horizontalKeys, verticalKeys;
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float ScrollDelta { get; set; }
+    public bool TouchSupported { get; set; } = true;
+    public int TouchCount { get; private set; }
+
+    public bool GamepadConnected { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    public float LeftTrigger { get; set; }
+    public float RightTrigger { get; set; }
+
+    /// <summary>Device tilt in g; on the desktop a stand-in driven by keys.</summary>
+    public Vector3 Acceleration { get; set; }
+
+    /// <summary>Text typed this frame (for text fields).</summary>
+    public string TypedText { get; set; } = "";
+
+    // ---- raw state written by the program ----
+
+    public void SetKey(Key key, bool down) => keys[(int)key] = down;
+    public void SetMouseButton(int button, bool down) => mouse[button] = down;
+    public void SetMousePosition(Vector2 pixelsYUp) => rawMouse = pixelsYUp;
+    public void SetGamepadButton(GamepadButton b, bool down) => pad[(int)b] = down;
+
+    /// <summary>Releases every key and button (window lost focus).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouse);
+        Array.Clear(pad);
+    }
+
+    // ---- what the game reads ----
+
+    public bool GetKey(Key key) => keys[(int)key];
+    public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key];
+    public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
+    public bool GetMouseButton(int b) => mouse[b];
+    public bool GetMouseButtonDown(int b) => mouse[b] && !previousMouse[b];
+    public bool GetMouseButtonUp(int b) => !mouse[b] && previousMouse[b];
+    public bool GetButton(GamepadButton b) => pad[(int)b];
+    public bool GetButtonDown(GamepadButton b) => pad[(int)b] && !previousPad[(int)b];
+
+    public Touch GetTouch(int index) =>
+        index >= 0 && index < TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches.");
+
+    /// <summary>
+    /// A value from an on-screen control (steering widget, joystick) for a named axis; it takes precedence over
+    /// keys and gamepad while it is not zero.
+    /// </summary>
+    public void SetVirtualAxis(string axis, float value) => virtualAxes[axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>"Horizontal", "Vertical" (-1..1), "Mouse X", "Mouse Y" (mouse movement this frame, in 1/20 of a pixel... scaled to about 1 per 20 px).</summary>
+    public float GetAxis(string axis)
+    {
+        if (virtualAxes.TryGetValue(axis, out float v) && v != 0) return v;
+        return axis switch
+        {
+            "Horizontal" => Math.Clamp(horizontalKeys + (GamepadConnected ? LeftStick.X : 0), -1f, 1f),
+            "Vertical" => Math.Clamp(verticalKeys + (GamepadConnected ? LeftStick.Y : 0), -1f, 1f),
+            "Mouse X" => MouseDelta.X * 0.05f,
+            "Mouse Y" => MouseDelta.Y * 0.05f,
+            _ => keyAxes.TryGetValue(axis, out float k) ? k : 0f,
+        };
+    }
+
+    /// <summary>Derives edges, the mouse touch and the key axes for the frame about to run.</summary>
+    public void BeginFrame()
+    {
+        MouseDelta = mouseSeen ? rawMouse - lastMouse : Vector2.Zero;
+        mouseSeen = true;
+        lastMouse = rawMouse;
+        MousePosition = rawMouse;
+
+        bool held = mouse[0], was = previousMouse[0];
+        if (held || was)
+        {
+            TouchPhase phase = held && !was ? TouchPhase.Began
+                : !held ? TouchPhase.Ended
+                : MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches[0] = new Touch(0, rawMouse, MouseDelta, phase);
+            TouchCount = 1;
+        }
+        else
+        {
+            TouchCount = 0;
+        }
+
+        horizontalKeys = (keys[(int)Key.D] || keys[(int)Key.Right] ? 1f : 0f) - (keys[(int)Key.A] || keys[(int)Key.Left] ? 1f : 0f);
+        verticalKeys = (keys[(int)Key.W] || keys[(int)Key.Up] ? 1f : 0f) - (keys[(int)Key.S] || keys[(int)Key.Down] ? 1f : 0f);
+    }
+
+    /// <summary>Remembers this frame's state so the next frame can tell presses from holds.</summary>
+    public void EndFrame()
+    {
+        Array.Copy(keys, previousKeys, keys.Length);
+        Array.Copy(mouse, previousMouse, mouse.Length);
+        Array.Copy(pad, previousPad, pad.Length);
+        ScrollDelta = 0;
+        TypedText = "";
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Pitlane.Engine.Objects;
+
+namespace Pitlane.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at the object's world pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    /// <summary>Static geometry is never moved after the scene is built; the renderer may merge or cache it.</summary>
+    public bool Static { get; set; }
+}
+
+/// <summary>A polyline in world space (or local space of the object), drawn as a flat ribbon facing up.</summary>
+public sealed class LineRenderer : Component
+{
+    private Vector3[] positions = Array.Empty<Vector3>();
+
+    public Color Color { get; set; } = Color.White;
+    public float StartWidth { get; set; } = 1f;
+    public float EndWidth { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool UseWorldSpace { get; set; } = true;
+
+    public int PositionCount
+    {
+        get => positions.Length;
+        set { if (value != positions.Length) Array.Resize(ref positions, Math.Max(0, value)); }
+    }
+
+    public void SetPosition(int index, Vector3 p) => positions[index] = p;
+    public Vector3 GetPosition(int index) => positions[index];
+    public ReadOnlySpan<Vector3> Positions => positions;
+
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        PositionCount = points.Length;
+        points.CopyTo(positions);
+    }
+}
+
+public enum CameraClear { Color, DepthOnly, Nothing }
+
+/// <summary>
+/// A view into the scene. Cameras draw in ascending <see cref="Depth"/>, each into its normalised viewport rectangle.
+/// The main camera is the first enabled one tagged "MainCamera".
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainTag = "MainCamera";
+
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 1000f;
+    public float Depth { get; set; }
+    public CameraClear Clear { get; set; } = CameraClear.Color;
+    public Color BackgroundColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+
+    /// <summary>Viewport in 0..1 of the window: x, y from the bottom-left, width, height.</summary>
+    public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
+    public bool DepthTexture { get; set; }
+    public bool AllowHdr { get; set; }
+    public bool PostProcessing { get; set; }
+
+    /// <summary>Aspect ratio of the last window size the program reported.</summary>
+    public float Aspect => Runtime.Render.WindowAspect * (Viewport.Z / MathF.Max(1e-6f, Viewport.W));
+
+    public static Camera? Main(Core.Runtime runtime)
+    {
+        Camera? main = null;
+        foreach (SceneObject o in runtime.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.Tag != MainTag) continue;
+            Camera? c = o.Get<Camera>();
+            if (c is { Enabled: true }) { main = c; break; }
+        }
+
+        return main;
+    }
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            // Our frame is +z forward; the view looks down -z, so mirror z at the render boundary.
+            Matrix4x4.Invert(Transform.LocalToWorld, out Matrix4x4 inv);
+            return inv * Matrix4x4.CreateScale(1, 1, -1);
+        }
+    }
+}
+
+public enum LightKind { Directional, Point }
+
+/// <summary>A light; directional lights shine along the object's forward axis.</summary>
+public sealed class Light : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+}
+
+/// <summary>Scene-wide look: ambient light, fog and sky colour.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientColor { get; set; } = new(0.4f, 0.4f, 0.45f);
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.7f, 0.75f, 0.8f);
+    public float FogStart { get; set; } = 80f;
+    public float FogEnd { get; set; } = 400f;
+    public Color SkyColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+
+    /// <summary>Window width over height, reported by the program each frame (16:9 headless).</summary>
+    public float WindowAspect { get; set; } = 16f / 9f;
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+}
