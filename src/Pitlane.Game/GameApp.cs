@@ -1,0 +1,54 @@
+using Pitlane.Engine.Prefs;
+using Pitlane.Game.Content;
+
+namespace Pitlane.Game;
+
+/// <summary>What the program hands the game at start-up.</summary>
+public sealed class GameAppOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Where save data, settings, logs and the service stand-ins' files live.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Service settings given on the command line, as KEY=VALUE (they override the settings file).</summary>
+    public IReadOnlyList<string> ServiceOverrides { get; init; } = Array.Empty<string>();
+
+    /// <summary>Keep the preferences in memory only (tests, benchmarks).</summary>
+    public bool InMemoryPreferences { get; init; }
+}
+
+/// <summary>
+/// The composition root: makes the runtime, opens the preference store, stands up the services and
+/// registers every scene and template. The desktop program and the tests both start the game through here.
+/// </summary>
+public sealed class GameApp
+{
+    public const string FirstScene = "menu";
+
+    private GameApp(Runtime runtime, GameAppOptions options)
+    {
+        Runtime = runtime;
+        Options = options;
+    }
+
+    public Runtime Runtime { get; }
+    public GameAppOptions Options { get; }
+
+    public static GameApp Create(GameAppOptions options)
+    {
+        PreferenceStore prefs = options.InMemoryPreferences
+            ? PreferenceStore.InMemory()
+            : PreferenceStore.Open(Path.Combine(options.DataDirectory, "preferences.json"));
+        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Preferences = prefs, DataDirectory = options.DataDirectory });
+        var app = new GameApp(runtime, options);
+        Scenes.RegisterAll(runtime);
+        return app;
+    }
+
+    /// <summary>Saves what must survive the process (called at a normal exit).</summary>
+    public void Shutdown()
+    {
+        if (Runtime.Preferences.IsDirty) Runtime.Preferences.Save();
+    }
+}

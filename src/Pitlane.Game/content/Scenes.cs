@@ -1,0 +1,10 @@
+namespace Pitlane.Game.Content;
+
+/// <summary>Every scene and template of the game, registered by name.</summary>
+public static class Scenes
+{
+    public static void RegisterAll(Runtime runtime)
+    {
+        PlaceholderMenu.Register(runtime);
+    }
+}
