@@ -1,5 +1,8 @@
 using Pitlane.Engine.Prefs;
+using Pitlane.Game.Config;
 using Pitlane.Game.Content;
+using Pitlane.Services;
+using Pitlane.Services.Analytics;
 
 namespace Pitlane.Game;
 
@@ -34,6 +37,8 @@ public sealed class GameApp
 
     public Runtime Runtime { get; }
     public GameAppOptions Options { get; }
+    public ServiceSettings ServiceSettings { get; private init; } = new();
+    public LocalAnalyticsService Analytics { get; private init; } = null!;
 
     public static GameApp Create(GameAppOptions options)
     {
@@ -41,7 +46,11 @@ public sealed class GameApp
             ? PreferenceStore.InMemory()
             : PreferenceStore.Open(Path.Combine(options.DataDirectory, "preferences.json"));
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Preferences = prefs, DataDirectory = options.DataDirectory });
-        var app = new GameApp(runtime, options);
+        ServiceSettings services = ServiceSettings.Load(options.DataDirectory, options.ServiceOverrides);
+        var dispatcher = new ServiceDispatcher(runtime);
+        var analytics = new LocalAnalyticsService(dispatcher, options.DataDirectory, services.Analytics);
+        ServiceHub.Analytics = analytics;
+        var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics };
         Scenes.RegisterAll(runtime);
         return app;
     }
@@ -50,5 +59,6 @@ public sealed class GameApp
     public void Shutdown()
     {
         if (Runtime.Preferences.IsDirty) Runtime.Preferences.Save();
+        Analytics.Dispose();
     }
 }

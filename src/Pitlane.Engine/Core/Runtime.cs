@@ -26,6 +26,9 @@ public sealed class Runtime
 
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
+    private readonly List<Component> fixedSteppers = new();
+    private readonly List<Component> frameSteppers = new();
+    private readonly List<Component> lateSteppers = new();
     private readonly List<Component> batchComponents = new();
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startSnapshot = new();
@@ -195,6 +198,10 @@ public sealed class Runtime
     {
         c.Slot = components.Count;
         components.Add(c);
+        StepKinds kinds = StepKindsOf(c.GetType());
+        if ((kinds & StepKinds.Fixed) != 0) fixedSteppers.Add(c);
+        if ((kinds & StepKinds.Frame) != 0) frameSteppers.Add(c);
+        if ((kinds & StepKinds.Late) != 0) lateSteppers.Add(c);
         if (batchDepth > 0)
         {
             batchComponents.Add(c);
@@ -289,10 +296,12 @@ public sealed class Runtime
 
         ProcessDestroyQueue();
         ActiveSceneName = name;
-        Action<Runtime> build = Scenes.Get(name);
-        Build(() => { build(this); return 0; });
+        BuildScene(Scenes.Get(name));
         SceneLoaded?.Invoke(name);
     }
+
+    // Kept apart from ApplyPendingLoad: a lambda capturing locals there would allocate its closure every frame.
+    private void BuildScene(Action<Runtime> build) => Build(() => { build(this); return 0; });
 
     private void UpdateBackgroundLoads()
     {
@@ -319,6 +328,7 @@ public sealed class Runtime
         current = this;
         int fixedSteps = Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
+        Audio.Update(Time.UnscaledDeltaTime);
         UI.ProcessPointer();
         RunPendingStarts();
 
@@ -327,10 +337,10 @@ public sealed class Runtime
             Time.InFixedStep = true;
             Time.AdvanceFixed();
             RunPendingStarts();
-            int n = components.Count;
+            int n = fixedSteppers.Count;
             for (int i = 0; i < n; i++)
             {
-                Component c = components[i];
+                Component c = fixedSteppers[i];
                 if (!c.LiveState || !c.Started || c.IsDestroyed) continue;
                 try { c.FixedStep(); } catch (Exception e) { Report(c, e, "fixed step"); }
             }
@@ -340,19 +350,19 @@ public sealed class Runtime
         }
 
         RunPendingStarts();
-        int count = components.Count;
+        int count = frameSteppers.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = components[i];
+            Component c = frameSteppers[i];
             if (!c.LiveState || !c.Started || c.IsDestroyed) continue;
                 try { c.FrameStep(); } catch (Exception e) { Report(c, e, "frame step"); }
         }
 
         Tasks.Update();
-        count = components.Count;
+        count = lateSteppers.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = components[i];
+            Component c = lateSteppers[i];
             if (!c.LiveState || !c.Started || c.IsDestroyed) continue;
                 try { c.LateStep(); } catch (Exception e) { Report(c, e, "late step"); }
         }
@@ -436,6 +446,9 @@ public sealed class Runtime
     {
         componentsDirty = false;
         components.RemoveAll(static c => c.IsDestroyed);
+        fixedSteppers.RemoveAll(static c => c.IsDestroyed);
+        frameSteppers.RemoveAll(static c => c.IsDestroyed);
+        lateSteppers.RemoveAll(static c => c.IsDestroyed);
         for (int i = 0; i < components.Count; i++) components[i].Slot = i;
         objects.RemoveAll(static o => o.IsDestroyed);
     }
@@ -451,6 +464,31 @@ public sealed class Runtime
             Report(c, e, what);
         }
     }
+
+    [Flags]
+    private enum StepKinds { None = 0, Fixed = 1, Frame = 2, Late = 4 }
+
+    private static readonly Dictionary<Type, StepKinds> stepKindsByType = new();
+
+    // Most components override one step or none; stepping only those that do keeps a frame of
+    // a thousand components inside its budget.
+    private static StepKinds StepKindsOf(Type type)
+    {
+        lock (stepKindsByType)
+        {
+            if (stepKindsByType.TryGetValue(type, out StepKinds known)) return known;
+            StepKinds kinds = StepKinds.None;
+            if (Overrides(type, nameof(Component.FixedStep))) kinds |= StepKinds.Fixed;
+            if (Overrides(type, nameof(Component.FrameStep))) kinds |= StepKinds.Frame;
+            if (Overrides(type, nameof(Component.LateStep))) kinds |= StepKinds.Late;
+            stepKindsByType[type] = kinds;
+            return kinds;
+        }
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)!
+            .DeclaringType != typeof(Component);
 
     // One faulty component must not take the frame down; the fault is logged with its place.
     private static void Report(Component c, Exception e, string what) =>

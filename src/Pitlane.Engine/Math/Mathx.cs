@@ -75,10 +75,18 @@ public static class Mathx
     /// <summary>Rotation from Euler degrees (x pitch, y yaw, z roll), applied z, then x, then y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
-    public static Quaternion FromEuler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+    public static Quaternion FromEuler(float x, float y, float z)
+    {
+        // qy·qx·qz multiplied out once: one sine and cosine per axis instead of three quaternion products.
+        (float sx, float cx) = MathF.SinCos(x * Deg2Rad * 0.5f);
+        (float sy, float cy) = MathF.SinCos(y * Deg2Rad * 0.5f);
+        (float sz, float cz) = MathF.SinCos(z * Deg2Rad * 0.5f);
+        return new Quaternion(
+            cy * sx * cz + cx * sy * sz,
+            cx * sy * cz - cy * sx * sz,
+            cx * cy * sz - sx * sy * cz,
+            cx * cy * cz + sx * sy * sz);
+    }
 
     /// <summary>Euler degrees of a rotation, each in [0, 360); the inverse of <see cref="FromEuler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)

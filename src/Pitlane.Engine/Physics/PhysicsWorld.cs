@@ -1,30 +1,484 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Pitlane.Engine.Core;
+using Pitlane.Engine.Logging;
 using Pitlane.Engine.Objects;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pitlane.Engine.Physics;
 
-/// <summary>The physics world, stepped once per fixed step.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics world over Jitter2, stepped once per fixed step, single-threaded so that equal inputs give equal bits.
+/// Per step: teleports and moved static colliders are taken over, queued forces applied, wheels simulated, the solver
+/// stepped, damping applied, poses written back, then trigger and collision callbacks delivered.
+/// Collision matrix defaults: every layer pair collides except <see cref="Layers.ComputerKartPutBack"/> (18) against
+/// <see cref="Layers.ComputerKart"/> (17), <see cref="Layers.PlayerKart"/> (8) and itself; 18 still stands on layer 0.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
     private readonly Runtime runtime;
+    private readonly World world;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> staticColliders = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<WheelCollider> wheels = new();
+    private readonly uint[] matrix = new uint[Layers.Count];
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private bool topologyDirty;
+    private int nextId;
+    private long stepCount;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    // Ray filter state: the filter delegate is made once, so a cast allocates nothing.
+    private JRigidBody? rayIgnore;
+    private int rayMask;
 
-    internal void Step(float dt) { }
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        world = new World
+        {
+            Gravity = DefaultGravity.ToJ(),
+            AllowDeactivation = true,
+            SubstepCount = 1,
+            SolverIterations = (6, 2),
+        };
+        var filter = new LayerFilter(this);
+        world.BroadPhaseFilter = filter;
+        world.NarrowPhaseFilter = filter;
+        rayFilter = AcceptForRay;
+        for (int i = 0; i < Layers.Count; i++) matrix[i] = uint.MaxValue;
+        SetLayerCollision(Layers.ComputerKartPutBack, Layers.ComputerKart, false);
+        SetLayerCollision(Layers.ComputerKartPutBack, Layers.PlayerKart, false);
+        SetLayerCollision(Layers.ComputerKartPutBack, Layers.ComputerKartPutBack, false);
+    }
 
-    internal void OnComponentDestroyed(Component c) { }
-}
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToV();
+        set => world.Gravity = value.ToJ();
+    }
 
-/// <summary>A collision shape on an object.</summary>
-public abstract class Collider : Component
-{
-    public bool IsTrigger { get; set; }
-}
+    /// <summary>Fixed steps taken so far.</summary>
+    public long StepCount => stepCount;
 
-/// <summary>A contact with another object, as a component sees it.</summary>
-public sealed class Collision
-{
-    public Collider Collider { get; internal set; } = null!;
-    public SceneObject Object => Collider.Object;
-    public string Tag => Collider.Object.Tag;
+    public int BodyCount => bodies.Count;
+
+    // ---- collision matrix ------------------------------------------------------------------------
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            matrix[a] |= 1u << b;
+            matrix[b] |= 1u << a;
+        }
+        else
+        {
+            matrix[a] &= ~(1u << b);
+            matrix[b] &= ~(1u << a);
+        }
+    }
+
+    public bool LayersCollide(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (matrix[a] & (1u << b)) != 0;
+
+    /// <summary>Bit mask of the layers that collide with <paramref name="layer"/>.</summary>
+    public int CollisionMask(int layer) => (uint)layer < Layers.Count ? (int)matrix[layer] : 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    // ---- ray casts -------------------------------------------------------------------------------
+
+    /// <summary>Nearest hit of solid colliders (triggers excluded) on the layers of <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = Layers.AllMask) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask, null);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, JRigidBody? ignore)
+    {
+        hit = default;
+        EnsureTopology();
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance > 0) || !JitterMath.IsFinite(origin) || !float.IsFinite(len)) return false;
+        Vector3 dir = direction / len;
+        rayIgnore = ignore;
+        rayMask = layerMask;
+        bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, 1e6f), rayFilter, null,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape) return false;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal.ToV();
+        hit.Collider = ColliderOf(shape);
+        return true;
+    }
+
+    private bool AcceptForRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape { RigidBody: { } body } || body == rayIgnore) return false;
+        int layer = LayerOf(body);
+        return layer >= 0 && (rayMask & (1 << layer)) != 0;
+    }
+
+    internal static int LayerOf(JRigidBody body) => body.Tag switch
+    {
+        Rigidbody rb => rb.Object.Layer,
+        Collider c => c.Object.Layer,
+        _ => -1,
+    };
+
+    internal static Collider? ColliderOf(RigidBodyShape shape)
+    {
+        switch (shape.RigidBody?.Tag)
+        {
+            case Collider c:
+                return c;
+            case Rigidbody rb:
+                foreach (Collider c in rb.Colliders)
+                {
+                    if (c.Shape == shape) return c;
+                }
+
+                return rb.Colliders.Count > 0 ? rb.Colliders[0] : null;
+            default:
+                return null;
+        }
+    }
+
+    // ---- registration ----------------------------------------------------------------------------
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.World == this) return;
+        rb.World = this;
+        if (rb.Id == 0) rb.Id = ++nextId;
+        rb.CreateBody(world);
+        bodies.Add(rb);
+        topologyDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--) Detach(rb.Colliders[i]);
+        foreach (WheelCollider w in wheels)
+        {
+            if (w.BoundBody == rb) w.BoundBody = null;
+        }
+
+        DropTriggerPairs(rb.Id, -1);
+        DropContactPairs(rb.Id, -1);
+        if (rb.Body is not null) world.Remove(rb.Body);
+        rb.DropBody();
+        rb.World = null;
+        bodies.Remove(rb);
+        topologyDirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = ++nextId;
+        if (c is WheelCollider w) wheels.Add(w);
+        else colliders.Add(c);
+        topologyDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        if (c is WheelCollider w)
+        {
+            wheels.Remove(w);
+            w.BoundBody = null;
+        }
+        else
+        {
+            Detach(c);
+            colliders.Remove(c);
+            DropTriggerPairs(-1, c.Id);
+            DropContactPairs(-1, c.Id);
+        }
+
+        c.World = null;
+        topologyDirty = true;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        topologyDirty = true;
+    }
+
+    internal void MarkBodyDirty(Rigidbody rb) => topologyDirty |= rb.World == this;
+
+    internal void OnCenterOfMassChanged(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        // Shapes sit relative to the centre of mass, so they are all placed again.
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--) Detach(rb.Colliders[i]);
+        rb.PlaceBodyAtTransform();
+        topologyDirty = true;
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        // Disable runs before destroy, so the component has normally left already.
+        if (c is Rigidbody rb) Unregister(rb);
+        else if (c is Collider col) Unregister(col);
+    }
+
+    // ---- topology --------------------------------------------------------------------------------
+
+    /// <summary>Binds colliders to their bodies and builds shapes after registrations or shape edits.</summary>
+    internal void EnsureTopology()
+    {
+        if (!topologyDirty) return;
+        topologyDirty = false;
+        foreach (Collider c in colliders)
+        {
+            Rigidbody? body = c is MeshCollider ? null : FindBody(c.Object);
+            bool bound = c.IsTrigger ? c.BoundBody == body && c.Shape is null && c.StaticBody is null && c.BoxHalf != Vector3.Zero
+                : body is null ? c.StaticBody is not null : c.BoundBody == body && c.Shape is not null;
+            if (bound) continue;
+            Detach(c);
+            Attach(c, body);
+        }
+
+        foreach (WheelCollider w in wheels) w.BoundBody = FindBody(w.Object);
+        foreach (Rigidbody rb in bodies)
+        {
+            if (rb.MassDirty) rb.UpdateMass();
+        }
+
+        staticColliders.Clear();
+        triggers.Clear();
+        foreach (Collider c in colliders)
+        {
+            if (c.IsTrigger) triggers.Add(c);
+            else if (c.StaticBody is not null) staticColliders.Add(c);
+        }
+    }
+
+    private static Rigidbody? FindBody(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            foreach (Component c in t.Object.Components)
+            {
+                if (c is Rigidbody { Body: not null } rb) return rb;
+            }
+        }
+
+        return null;
+    }
+
+    private void Attach(Collider c, Rigidbody? body)
+    {
+        Transform t = c.Object.Transform;
+        Vector3 scale = t.LossyScale;
+        if (c.IsTrigger || body is null)
+        {
+            // Triggers keep their box in their own frame: the sweep reads their pose from the transform.
+            c.BoxCenter = c.LocalCenter * scale;
+            c.BoxRotation = Quaternion.Identity;
+            c.BoxHalf = c.HalfExtents(scale);
+            c.BoundBody = body;
+            c.TriggerVersion = int.MinValue;
+            if (c.IsTrigger) return;
+            JRigidBody sb = world.CreateRigidBody();
+            sb.Tag = c;
+            sb.MotionType = MotionType.Static;
+            sb.Position = t.Position.ToJ();
+            sb.Orientation = t.Rotation.ToJ();
+            if (c is MeshCollider mc) AddTriangles(sb, mc, scale);
+            else sb.AddShape(new TransformedShape(c.CreateShape(scale), (c.LocalCenter * scale).ToJ()), MassInertiaUpdateMode.Preserve);
+            c.StaticBody = sb;
+            c.StaticVersion = t.Version;
+            return;
+        }
+
+        // Pose of the collider in the body object's frame, fixed at attach time.
+        Transform bt = body.Transform;
+        Quaternion inv = Quaternion.Inverse(bt.Rotation);
+        Quaternion relRot = Quaternion.Normalize(inv * t.Rotation);
+        Vector3 relPos = Vector3.Transform(t.Position - bt.Position, inv) + Vector3.Transform(c.LocalCenter * scale, relRot);
+        c.BoxCenter = relPos;
+        c.BoxRotation = relRot;
+        c.BoxHalf = c.HalfExtents(scale);
+        c.BoundBody = body;
+        var shape = new TransformedShape(c.CreateShape(scale), (relPos - body.CenterOfMass).ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ()));
+        body.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        body.Colliders.Add(c);
+        body.MassDirty = true;
+    }
+
+    private static void AddTriangles(JRigidBody sb, MeshCollider mc, Vector3 scale)
+    {
+        Rendering.Mesh? mesh = mc.Mesh;
+        if (mesh is null || mesh.TriangleCount == 0) return;
+        var vertices = new JVector[mesh.Positions.Length];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = (mesh.Positions[i] * scale).ToJ();
+        TriangleMesh tm;
+        try
+        {
+            tm = TriangleMesh.Create<JVector>(vertices, mesh.Indices, true);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"Mesh collider on '{mc.Object.Name}': mesh '{mesh.Name}' has no usable triangles ({e.Message}); it does not collide.");
+            return;
+        }
+
+        var shapes = new List<RigidBodyShape>(tm.Indices.Length);
+        for (int i = 0; i < tm.Indices.Length; i++) shapes.Add(new TriangleShape(tm, i));
+        sb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.StaticBody is not null)
+        {
+            world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+
+        if (c.Shape is not null)
+        {
+            Rigidbody? rb = c.BoundBody;
+            if (rb?.Body is not null)
+            {
+                rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                rb.MassDirty = true;
+            }
+
+            rb?.Colliders.Remove(c);
+            c.Shape = null;
+        }
+
+        c.BoundBody = null;
+        c.BoxHalf = Vector3.Zero;
+        topologyDirty = true;
+    }
+
+    // ---- the step --------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        EnsureTopology();
+        stepCount++;
+        TakeOverTransforms();
+        ApplyQueuedForces(dt);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
+        world.Step(dt, false);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody rb = bodies[i];
+            rb.ApplyDamping(dt);
+            rb.StepStartPosition = rb.Transform.Position;
+            if (rb.Body!.IsActive || rb.IsKinematic) rb.WritePoseToTransform();
+        }
+
+        for (int i = 0; i < wheels.Count; i++) wheels[i].UpdatePose();
+        CollectTriggerEvents();
+        CollectContactEvents();
+        DeliverEvents();
+    }
+
+    private void TakeOverTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody rb = bodies[i];
+            if (rb.Transform.Version != rb.WrittenVersion) rb.PlaceBodyAtTransform();
+        }
+
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            Collider c = staticColliders[i];
+            Transform t = c.Object.Transform;
+            if (t.Version == c.StaticVersion || c.StaticBody is null) continue;
+            c.StaticBody.Position = t.Position.ToJ();
+            c.StaticBody.Orientation = t.Rotation.ToJ();
+            c.StaticVersion = t.Version;
+        }
+    }
+
+    private void ApplyQueuedForces(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody rb = bodies[i];
+            JRigidBody b = rb.Body!;
+            Vector3 f = rb.PendingForce, tq = rb.PendingTorque;
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = Vector3.Zero;
+            if (rb.IsKinematic || (f == Vector3.Zero && tq == Vector3.Zero)) continue;
+            // Jitter turns forces into velocity one step late; impulses act in this step.
+            JVector j = (f * dt).ToJ();
+            b.ApplyImpulse(j, true);
+            if (tq != Vector3.Zero)
+            {
+                ref RigidBodyData d = ref b.Data;
+                JVector l = (tq * dt).ToJ();
+                d.AngularVelocity += JVector.Transform(l, d.InverseInertiaWorld);
+            }
+        }
+    }
+
+    /// <summary>Impulse at a world point on a body, in this step (no one-step delay).</summary>
+    internal static void ApplyImpulse(JRigidBody body, Vector3 impulse, Vector3 point, bool wake)
+    {
+        JVector j = impulse.ToJ(), p = point.ToJ();
+        body.ApplyImpulse(j, p, wake);
+    }
+
+    /// <summary>Mass a unit impulse along <paramref name="dir"/> at <paramref name="point"/> sees: 1 / (1/m + (r×n)·I⁻¹(r×n)).</summary>
+    internal static float EffectiveMass(JRigidBody body, Vector3 point, Vector3 dir)
+    {
+        ref RigidBodyData d = ref body.Data;
+        Vector3 r = point - d.Position.ToV();
+        JVector rn = Vector3.Cross(r, dir).ToJ();
+        Vector3 ang = JVector.Transform(rn, d.InverseInertiaWorld).ToV();
+        float inv = 1f / body.Mass + Vector3.Dot(rn.ToV(), ang);
+        return inv > 1e-9f ? 1f / inv : 0f;
+    }
+
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        private readonly TriangleEdgeCollisionFilter edges = new();
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Allowed(a, b);
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            Allowed(shapeA, shapeB) && edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+
+        // Checked in both phases: the narrow phase catches a layer change (a put-back) while shapes already overlap.
+        private bool Allowed(RigidBodyShape a, RigidBodyShape b)
+        {
+            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb) return true;
+            int la = LayerOf(ba), lb = LayerOf(bb);
+            return la < 0 || lb < 0 || owner.LayersCollide(la, lb);
+        }
+    }
+
+    internal static void Report(Component c, Exception e, string what) =>
+        Log.Error($"{c.GetType().Name} on '{c.Object.Name}' failed in its {what}: {e}");
 }

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Pitlane.Desktop.Diagnostics;
+using Pitlane.Desktop.Platform;
+using Pitlane.Desktop.Rendering;
+using Pitlane.Desktop.UI;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Logging;
+using Pitlane.Game;
+
+namespace Pitlane.Desktop;
+
+/// <summary>
+/// The window and its frame: input in, one engine frame, then drawing and sound out. No game rules live here.
+/// </summary>
+internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
+{
+    private const int WindowedWidth = 1280;
+    private const int WindowedHeight = 720;
+
+    private readonly GameApp app;
+    private readonly LaunchOptions options;
+    private readonly FrameReport report;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Stopwatch clock = new();
+    private SceneRenderer? scene;
+    private UIRenderer? ui;
+    private InputPump? input;
+    private AudioBackend? audio;
+    private Point windowedSize = new(WindowedWidth, WindowedHeight);
+    private KeyboardState previousKeys;
+    private long frames;
+    private bool applyingSize;
+    private bool loggedFirstFrame;
+
+    public PitlaneGame(GameApp app, LaunchOptions options, FrameReport report)
+    {
+        this.app = app;
+        this.options = options;
+        this.report = report;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = WindowedWidth,
+            PreferredBackBufferHeight = WindowedHeight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Content.RootDirectory = AppContext.BaseDirectory;
+    }
+
+    /// <summary>The process exit code: 0 unless the run was refused (wrong video driver).</summary>
+    public int ExitCode { get; private set; }
+
+    private Runtime Runtime => app.Runtime;
+
+    protected override void Initialize()
+    {
+        Window.Title = "Pitlane";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        base.Initialize();
+
+        string driver = SdlVideo.CurrentDriver();
+        Log.Info($"video: SDL driver {driver}, {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsAdapter.DefaultAdapter.Description}");
+        if (options.RequiredVideoDriver != null && !string.Equals(driver, options.RequiredVideoDriver, StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"video: SDL opened the '{driver}' driver, not the required '{options.RequiredVideoDriver}'; stopping.");
+            ExitCode = 3;
+            Exit();
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        scene = new SceneRenderer(GraphicsDevice);
+        ui = new UIRenderer(GraphicsDevice, scene.Cache, Path.Combine(AppContext.BaseDirectory, "fonts"));
+        input = new InputPump(Window);
+        audio = AudioBackend.Start();
+        ReportWindowSize();
+        Runtime.LoadSceneNow(options.Scene);
+        Log.Info($"scene: {options.Scene}");
+    }
+
+    protected override void UnloadContent()
+    {
+        ui?.Dispose();
+        scene?.Dispose();
+        audio?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (ExitCode != 0) return;
+        KeyboardState keys = Keyboard.GetState();
+        if (IsActive) HandleWindowKeys(keys);
+        previousKeys = keys;
+
+        double dt = options.FixedFrameTime ?? (clock.IsRunning ? clock.Elapsed.TotalSeconds : 1.0 / 60.0);
+        clock.Restart();
+
+        ReportWindowSize();
+        input!.Poll(Runtime.Input, IsActive, Runtime.Render.WindowHeight, (float)dt);
+        Runtime.Frame(dt);
+        audio!.Update(Runtime);
+        frames++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (ExitCode != 0) return;
+        scene!.Draw(Runtime);
+        ui!.Draw(Runtime);
+        if (IsLastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        bool last = IsLastFrame;
+        report.FramePresented(measured: !last);
+        if (!loggedFirstFrame)
+        {
+            loggedFirstFrame = true;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {report.StartToFirstFrameSeconds:0.000} s after the process started"));
+        }
+
+        if (last) Exit();
+    }
+
+    private bool IsLastFrame => options.Frames is int n && frames >= n;
+
+    private void HandleWindowKeys(KeyboardState keys)
+    {
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullScreen();
+        // Until the engine can ask to quit, Esc on the opening scene closes the game, as back does on a phone.
+        if (Pressed(keys, Keys.Escape) && Runtime.ActiveSceneName == GameApp.FirstScene) Exit();
+    }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
+
+    private void ToggleFullScreen()
+    {
+        applyingSize = true;
+        try
+        {
+            if (!graphics.IsFullScreen)
+            {
+                windowedSize = new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+                DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.IsFullScreen = true;
+            }
+            else
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowedSize.X;
+                graphics.PreferredBackBufferHeight = windowedSize.Y;
+            }
+
+            graphics.ApplyChanges();
+            Log.Info($"video: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+        }
+        finally
+        {
+            applyingSize = false;
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (applyingSize || graphics.IsFullScreen) return;
+        Rectangle bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
+        applyingSize = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            applyingSize = false;
+        }
+    }
+
+    private void ReportWindowSize()
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        Runtime.Render.WindowWidth = pp.BackBufferWidth;
+        Runtime.Render.WindowHeight = pp.BackBufferHeight;
+        Runtime.Render.WindowAspect = pp.BackBufferWidth / (float)Math.Max(1, pp.BackBufferHeight);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        long started = Stopwatch.GetTimestamp();
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        var pixels = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
+        GraphicsDevice.GetBackBufferData(pixels);
+        PngWriter.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, MemoryMarshal.AsBytes(pixels.AsSpan()));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"screenshot: {Path.GetFullPath(path)} ({pp.BackBufferWidth}x{pp.BackBufferHeight}, {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)"));
+    }
+}

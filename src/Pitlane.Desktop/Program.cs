@@ -1,0 +1,76 @@
+using System.Globalization;
+using Pitlane.Desktop.Diagnostics;
+using Pitlane.Engine.Logging;
+using Pitlane.Game;
+
+namespace Pitlane.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        // Numbers are stored, parsed and logged the same way on every machine, whatever its locale.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+        LaunchParse parse = LaunchOptionsParser.Parse(args);
+        if (parse.HelpRequested)
+        {
+            Console.Out.Write(LaunchOptionsParser.Usage());
+            return 0;
+        }
+
+        if (parse.Options is null) return UsageError(parse.Error ?? "the command line could not be read.");
+        LaunchOptions options = parse.Options;
+
+        string dataDir = DataDirectory.Resolve(options.DataDirectory);
+        using var log = new ConsoleFileLogSink(Path.Combine(dataDir, "pitlane.log"));
+        Log.AddSink(log);
+        try
+        {
+            var report = new FrameReport();
+            GameApp app = GameApp.Create(new GameAppOptions
+            {
+                Seed = options.Seed,
+                DataDirectory = dataDir,
+                ServiceOverrides = options.ServiceOverrides,
+            });
+            if (!app.Runtime.Scenes.Contains(options.Scene))
+                return UsageError($"there is no scene named '{options.Scene}' (scenes: {string.Join(", ", app.Runtime.Scenes.Names)}).");
+
+            Log.Info($"Pitlane: data directory {dataDir}, seed {options.Seed}");
+            int code;
+            using (var game = new PitlaneGame(app, options, report))
+            {
+                game.Run();
+                code = game.ExitCode;
+            }
+
+            app.Shutdown();
+            if (options.Report)
+            {
+                foreach (string line in report.Lines()) Console.Out.WriteLine(line);
+            }
+
+            return code;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Pitlane stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        Console.Error.Write(LaunchOptionsParser.Usage());
+        return 2;
+    }
+}

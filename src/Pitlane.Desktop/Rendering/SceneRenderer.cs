@@ -1,0 +1,288 @@
+using Microsoft.Xna.Framework.Graphics;
+using Pitlane.Engine;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Objects;
+using Pitlane.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+using BoundingBox = Microsoft.Xna.Framework.BoundingBox;
+using BoundingFrustum = Microsoft.Xna.Framework.BoundingFrustum;
+
+namespace Pitlane.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the scene holds: every enabled camera in ascending depth into its viewport, the meshes it can see
+/// (opaque first, then transparent back to front) and the line ribbons.
+/// Meshes are wound clockwise seen from outside in the game's +z-forward frame; the camera's z mirror keeps them
+/// clockwise on screen, which is MonoGame's front face, so the default counter-clockwise culling applies.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly RasterizerState cullBack = RasterizerState.CullCounterClockwise;
+    private static readonly RasterizerState cullNone = RasterizerState.CullNone;
+
+    private readonly GraphicsDevice device;
+    private readonly GpuCache cache;
+    private readonly BasicEffect effect;
+    private readonly BasicEffect lineEffect;
+    private readonly RibbonBuilder ribbons = new();
+    private readonly BoundingFrustum frustum = new(XnaMatrix.Identity);
+    private readonly RasterizerState ribbonState = new() { CullMode = CullMode.None, DepthBias = -0.00001f, SlopeScaleDepthBias = -1f };
+
+    private readonly DirectionalLight[] slots;
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<MeshRenderer> meshes = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, XnaMatrix World)> transparent = new();
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        this.device = device;
+        cache = new GpuCache(device);
+        effect = new BasicEffect(device) { PreferPerPixelLighting = true, SpecularPower = 24f };
+        lineEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true, TextureEnabled = false };
+        slots = new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
+    }
+
+    /// <summary>Meshes and textures on the GPU; the UI draws its textures from the same cache.</summary>
+    public GpuCache Cache => cache;
+
+    /// <summary>Figures of the last frame, for the report and for tuning.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int Culled { get; private set; }
+
+    public void Draw(Runtime runtime)
+    {
+        DrawCalls = Triangles = Culled = 0;
+        Gather(runtime);
+        int width = device.PresentationParameters.BackBufferWidth;
+        int height = device.PresentationParameters.BackBufferHeight;
+        device.Viewport = new Viewport(0, 0, width, height);
+        if (cameras.Count == 0)
+        {
+            device.Clear(Xna.Color(runtime.Render.SkyColor));
+            return;
+        }
+
+        SetUpLights(runtime.Render);
+        foreach (Camera camera in cameras) DrawCamera(runtime.Render, camera, width, height);
+        device.Viewport = new Viewport(0, 0, width, height);
+        cache.Sweep();
+    }
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        effect.Dispose();
+        lineEffect.Dispose();
+        ribbonState.Dispose();
+    }
+
+    private void Gather(Runtime runtime)
+    {
+        cameras.Clear();
+        lights.Clear();
+        meshes.Clear();
+        lines.Clear();
+        IReadOnlyList<SceneObject> objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            IReadOnlyList<Component> components = o.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                Component comp = components[c];
+                if (!comp.Enabled || comp.IsDestroyed) continue;
+                switch (comp)
+                {
+                    case MeshRenderer { Mesh: not null, Material: not null } m: meshes.Add(m); break;
+                    case LineRenderer l when l.PositionCount >= 2: lines.Add(l); break;
+                    case Camera cam: cameras.Add(cam); break;
+                    case Light light: lights.Add(light); break;
+                }
+            }
+        }
+
+        // Stable by creation order among equal depths, as the game expects of overlapping cameras.
+        if (cameras.Count > 1) InsertionSortByDepth(cameras);
+    }
+
+    private static void InsertionSortByDepth(List<Camera> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Camera c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > c.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = c;
+        }
+    }
+
+    private void SetUpLights(RenderSettings settings)
+    {
+        effect.AmbientLightColor = Xna.Rgb(settings.AmbientColor);
+        int used = 0;
+        foreach (Light light in lights)
+        {
+            // BasicEffect has three directional lights and no point lights.
+            if (light.Kind != LightKind.Directional || used == slots.Length) continue;
+            DirectionalLight slot = slots[used++];
+            slot.Enabled = true;
+            slot.Direction = Xna.Vector(System.Numerics.Vector3.Normalize(light.Transform.Forward));
+            XnaVector3 colour = Xna.Rgb(light.Color) * light.Intensity;
+            slot.DiffuseColor = colour;
+            slot.SpecularColor = colour;
+        }
+
+        for (int i = used; i < slots.Length; i++) slots[i].Enabled = false;
+        effect.FogEnabled = settings.Fog;
+        if (settings.Fog)
+        {
+            effect.FogColor = Xna.Rgb(settings.FogColor);
+            effect.FogStart = settings.FogStart;
+            effect.FogEnd = settings.FogEnd;
+        }
+
+        lineEffect.FogEnabled = settings.Fog;
+        if (settings.Fog)
+        {
+            lineEffect.FogColor = effect.FogColor;
+            lineEffect.FogStart = settings.FogStart;
+            lineEffect.FogEnd = settings.FogEnd;
+        }
+    }
+
+    private void DrawCamera(RenderSettings settings, Camera camera, int width, int height)
+    {
+        System.Numerics.Vector4 r = camera.Viewport;
+        int x0 = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * width);
+        int x1 = (int)MathF.Round(Math.Clamp(r.X + r.Z, 0f, 1f) * width);
+        // The camera's rectangle is measured from the bottom-left; MonoGame's from the top-left.
+        int y0 = (int)MathF.Round((1f - Math.Clamp(r.Y + r.W, 0f, 1f)) * height);
+        int y1 = (int)MathF.Round((1f - Math.Clamp(r.Y, 0f, 1f)) * height);
+        if (x1 - x0 < 1 || y1 - y0 < 1) return;
+        device.Viewport = new Viewport(x0, y0, x1 - x0, y1 - y0);
+
+        switch (camera.Clear)
+        {
+            case CameraClear.Color: device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Xna.Color(camera.BackgroundColor), 1f, 0); break;
+            case CameraClear.DepthOnly: device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0); break;
+        }
+
+        float aspect = (x1 - x0) / (float)(y1 - y0);
+        float near = MathF.Max(0.01f, camera.NearClip);
+        float far = MathF.Max(near + 0.01f, camera.FarClip);
+        XnaMatrix view = Xna.Matrix(camera.ViewMatrix);
+        XnaMatrix projection = XnaMatrix.CreatePerspectiveFieldOfView(Math.Clamp(camera.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
+        frustum.Matrix = view * projection;
+        effect.View = view;
+        effect.Projection = projection;
+        System.Numerics.Vector3 eye = camera.Transform.Position;
+
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        transparent.Clear();
+        foreach (MeshRenderer renderer in meshes)
+        {
+            XnaMatrix world = Xna.Matrix(renderer.Transform.LocalToWorld);
+            Mesh mesh = renderer.Mesh!;
+            if (mesh.TriangleCount == 0 || !InView(mesh, world))
+            {
+                Culled++;
+                continue;
+            }
+
+            if (renderer.Material!.Transparent || renderer.Material.Color.A < 0.999f)
+            {
+                float d = System.Numerics.Vector3.DistanceSquared(eye, new System.Numerics.Vector3(world.M41, world.M42, world.M43));
+                transparent.Add((d, renderer, world));
+                continue;
+            }
+
+            DrawMesh(renderer, world);
+        }
+
+        DrawRibbons(view, projection);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.DepthRead;
+            foreach ((_, MeshRenderer renderer, XnaMatrix world) in transparent) DrawMesh(renderer, world);
+            device.BlendState = BlendState.Opaque;
+            device.DepthStencilState = DepthStencilState.Default;
+        }
+    }
+
+    private bool InView(Mesh mesh, in XnaMatrix world)
+    {
+        System.Numerics.Vector3 c = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        System.Numerics.Vector3 e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var centre = XnaVector3.Transform(new XnaVector3(c.X, c.Y, c.Z), world);
+        var extent = new XnaVector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        var box = new BoundingBox(centre - extent, centre + extent);
+        return frustum.Intersects(box);
+    }
+
+    private void DrawMesh(MeshRenderer renderer, in XnaMatrix world)
+    {
+        Mesh mesh = renderer.Mesh!;
+        Material material = renderer.Material!;
+        Texture2D? texture = material.Texture is null ? null : cache.Get(material.Texture);
+        GpuMesh gpu = cache.Get(mesh, texture is null ? System.Numerics.Vector2.One : material.TextureScale);
+
+        effect.World = world;
+        effect.DiffuseColor = Xna.Rgb(material.Color);
+        effect.Alpha = material.Color.A;
+        effect.LightingEnabled = !material.Unlit;
+        effect.EmissiveColor = Xna.Rgb(material.Emissive);
+        effect.SpecularColor = new XnaVector3(material.Specular);
+        effect.VertexColorEnabled = mesh.Colors != null;
+        effect.TextureEnabled = texture != null;
+        if (texture != null)
+        {
+            effect.Texture = texture;
+            device.SamplerStates[0] = material.Texture!.Repeat ? SamplerState.AnisotropicWrap : SamplerState.AnisotropicClamp;
+        }
+
+        device.RasterizerState = material.DoubleSided ? cullNone : cullBack;
+        device.SetVertexBuffer(gpu.Vertices);
+        device.Indices = gpu.Indices;
+        effect.CurrentTechnique.Passes[0].Apply();
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.TriangleCount);
+        DrawCalls++;
+        Triangles += gpu.TriangleCount;
+    }
+
+    private void DrawRibbons(in XnaMatrix view, in XnaMatrix projection)
+    {
+        if (lines.Count == 0) return;
+        ribbons.Clear();
+        foreach (LineRenderer line in lines) ribbons.Add(line);
+        if (ribbons.VertexCount == 0) return;
+
+        lineEffect.World = XnaMatrix.Identity;
+        lineEffect.View = view;
+        lineEffect.Projection = projection;
+        device.RasterizerState = ribbonState;
+        device.BlendState = BlendState.AlphaBlend;
+        lineEffect.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserPrimitives(PrimitiveType.TriangleList, ribbons.Vertices, 0, ribbons.VertexCount / 3);
+        device.BlendState = BlendState.Opaque;
+        DrawCalls++;
+        Triangles += ribbons.VertexCount / 3;
+    }
+}

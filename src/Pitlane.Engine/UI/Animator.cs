@@ -1,0 +1,136 @@
+using System.Numerics;
+using Pitlane.Engine.Objects;
+
+namespace Pitlane.Engine.UI;
+
+/// <summary>
+/// Plays named tweens on its own object when a trigger fires. A trigger looks for a tween of that name on this
+/// animator first, then in <see cref="UISystem"/>'s shared registry; a trigger with no tween is still recorded.
+/// A newer track on a property replaces the one already moving it.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, UITween> tweens = new(StringComparer.Ordinal);
+    private readonly List<string> fired = new();
+    private readonly List<Running> running = new();
+
+    /// <summary>Every trigger set on this animator, in order, for tests and debugging.</summary>
+    public IReadOnlyList<string> FiredTriggers => fired;
+
+    /// <summary>Runs on real time, for menus shown while the game is paused.</summary>
+    public bool UnscaledTime { get; set; }
+
+    public bool IsPlaying => running.Count > 0;
+
+    public Animator AddTween(UITween tween)
+    {
+        tweens[tween.Name] = tween;
+        return this;
+    }
+
+    public void SetTrigger(string name)
+    {
+        fired.Add(name);
+        UITween? tween = tweens.GetValueOrDefault(name) ?? Runtime.UI.FindTween(name);
+        if (tween != null) Play(tween);
+    }
+
+    public void ClearFiredTriggers() => fired.Clear();
+
+    /// <summary>Jumps every running track to its end.</summary>
+    public void Finish()
+    {
+        Advance(float.PositiveInfinity);
+    }
+
+    private void Play(UITween tween)
+    {
+        foreach (TweenTrack track in tween.Tracks)
+        {
+            for (int i = running.Count - 1; i >= 0; i--)
+            {
+                if (running[i].Track.Property == track.Property) running.RemoveAt(i);
+            }
+
+            running.Add(new Running { Track = track });
+        }
+
+        // A zero-length tween takes effect in the frame that set it.
+        Advance(0f);
+    }
+
+    protected internal override void FrameStep() =>
+        Advance(UnscaledTime ? Runtime.Time.UnscaledDeltaTime : Runtime.Time.FrameDeltaTime);
+
+    private void Advance(float dt)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            Running r = running[i];
+            r.Elapsed += dt;
+            TweenTrack track = r.Track;
+            if (r.Elapsed < track.Delay)
+            {
+                running[i] = r;
+                continue;
+            }
+
+            if (!r.Started)
+            {
+                r.Started = true;
+                r.From = track.From ?? Read(track.Property);
+            }
+
+            float t = track.Duration <= 0 ? 1f : Mathx.Clamp01((r.Elapsed - track.Delay) / track.Duration);
+            float k = t >= 1f ? 1f : UITween.Apply(track.Ease, t);
+            Write(track.Property, r.From + (track.To - r.From) * k);
+            if (t >= 1f)
+            {
+                running.RemoveAt(i--);
+                continue;
+            }
+
+            running[i] = r;
+        }
+    }
+
+    private Vector3 Read(TweenProperty p)
+    {
+        UIRect? rect = Object.Get<UIRect>();
+        return p switch
+        {
+            TweenProperty.Scale => Transform.LocalScale,
+            TweenProperty.Position => rect != null ? new Vector3(rect.AnchoredPosition, 0) : Transform.LocalPosition,
+            _ => new Vector3(rect?.Alpha ?? Object.Get<Graphic>()?.Color.A ?? 1f, 0, 0),
+        };
+    }
+
+    private void Write(TweenProperty p, Vector3 v)
+    {
+        UIRect? rect = Object.Get<UIRect>();
+        switch (p)
+        {
+            case TweenProperty.Scale:
+                Transform.LocalScale = v;
+                break;
+            case TweenProperty.Position when rect != null:
+                rect.AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            case TweenProperty.Position:
+                Transform.LocalPosition = v;
+                break;
+            default:
+                if (rect != null) rect.Alpha = v.X;
+                else if (Object.Get<Graphic>() is { } g) g.Color = g.Color.WithAlpha(Mathx.Clamp01(v.X));
+                break;
+        }
+    }
+
+    private struct Running
+    {
+        public TweenTrack Track;
+        public Vector3 From;
+        public float Elapsed;
+        public bool Started;
+    }
+}

@@ -1,0 +1,12 @@
+using Pitlane.Services.Analytics;
+
+namespace Pitlane.Game.Config;
+
+/// <summary>
+/// Where the game's components find the outside services: set once by <see cref="GameApp"/> at start-up, or by a
+/// test before it builds a scene. A missing service is a start failure the component reports, never a crash.
+/// </summary>
+public static class ServiceHub
+{
+    public static IAnalyticsService? Analytics { get; set; }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Pitlane.Engine.Logging;
+using Pitlane.Engine.Prefs;
+
+namespace Pitlane.Engine.Tests.Prefs;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "pitlane-prefs-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(dir, "preferences.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Values_round_trip_through_the_file_with_their_types()
+    {
+        PreferenceStore store = PreferenceStore.Open(FilePath);
+        store.SetInt("Money", 2386);
+        store.SetFloat("BestLap1", 25.912345f);
+        store.SetString("0;1", "Suits/Red");
+        Assert.True(store.Save());
+
+        PreferenceStore again = PreferenceStore.Open(FilePath);
+        Assert.Equal(2386, again.GetInt("Money"));
+        Assert.Equal(25.912345f, again.GetFloat("BestLap1"));
+        Assert.Equal("Suits/Red", again.GetString("0;1"));
+        Assert.True(again.HasKey("Money"));
+        Assert.False(again.HasKey("Sensivity"));
+    }
+
+    [Fact]
+    public void Absent_keys_and_other_types_read_as_defaults()
+    {
+        PreferenceStore store = PreferenceStore.InMemory();
+        store.SetInt("Unit", 1);
+        Assert.Equal(0f, store.GetFloat("Unit"));
+        Assert.Equal("", store.GetString("Unit"));
+        Assert.Equal(0, store.GetInt("nothing"));
+        Assert.Equal("", store.GetString("nothing"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"Money\": {\"int\": \"lots\"}}")]
+    [InlineData("{\"Money\": {\"double\": 3}}")]
+    public void A_corrupt_file_is_kept_aside_and_the_game_starts_from_defaults(string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, content);
+        using var log = new MemoryLogSink();
+
+        PreferenceStore store = PreferenceStore.Open(FilePath);
+
+        Assert.False(store.HasKey("Money"));
+        Assert.Equal(1, log.Count(LogLevel.Warning, "could not be read"));
+        string aside = Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_save_cut_off_before_the_rename_leaves_the_previous_file_whole()
+    {
+        PreferenceStore store = PreferenceStore.Open(FilePath);
+        store.SetInt("Money", 100);
+        store.Save();
+
+        store.SetInt("Money", 999);
+        store.BeforeRename = () => throw new IOException("disk full");
+        using var log = new MemoryLogSink();
+        Assert.False(store.Save());
+
+        Assert.Equal(100, PreferenceStore.Open(FilePath).GetInt("Money"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "disk full"));
+        Assert.Equal(999, store.GetInt("Money"));
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void Floats_are_stored_the_same_under_a_comma_decimal_culture()
+    {
+        CultureInfo before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CommaCulture();
+            PreferenceStore store = PreferenceStore.Open(FilePath);
+            store.SetFloat("Sensivity", 0.6f);
+            store.Save();
+            Assert.Contains("0.6", File.ReadAllText(FilePath));
+            Assert.Equal(0.6f, PreferenceStore.Open(FilePath).GetFloat("Sensivity"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    internal static CultureInfo CommaCulture()
+    {
+        var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        c.NumberFormat.NumberDecimalSeparator = ",";
+        c.NumberFormat.NumberGroupSeparator = ".";
+        return c;
+    }
+}

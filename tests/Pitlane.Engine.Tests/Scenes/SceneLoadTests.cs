@@ -1,0 +1,100 @@
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Objects;
+using Pitlane.Engine.Scenes;
+
+namespace Pitlane.Engine.Tests.Scenes;
+
+public class SceneLoadTests
+{
+    private static Runtime WithScenes(List<string> journal)
+    {
+        var rt = TestRuntime.New();
+        foreach (string name in new[] { "menu", "race", "podium" })
+        {
+            rt.Scenes.Register(name, r =>
+            {
+                Probe p = r.CreateObject(name + "-root").Add<Probe>();
+                p.Label = name;
+                p.Journal = journal;
+            });
+        }
+
+        return rt;
+    }
+
+    [Fact]
+    public void A_load_replaces_the_scene_at_the_end_of_the_frame_and_keeps_kept_objects()
+    {
+        var journal = new List<string>();
+        Runtime rt = WithScenes(journal);
+        rt.LoadSceneNow("menu");
+        SceneObject keeper = rt.CreateObject("keeper");
+        rt.KeepAcrossLoads(keeper);
+        var loaded = new List<string>();
+        rt.SceneLoaded += loaded.Add;
+        rt.Frame(0.02);
+
+        Probe menu = rt.FindByName("menu-root")!.Require<Probe>();
+        menu.OnFrameAction = _ => rt.LoadScene("race");
+        journal.Clear();
+        rt.Frame(0.02);
+
+        Assert.Equal("race", rt.ActiveSceneName);
+        Assert.Equal(new[] { "race" }, loaded);
+        Assert.Contains("menu.late", journal); // the rest of the frame still ran
+        Assert.True(journal.IndexOf("menu.destroy") < journal.IndexOf("race.create"));
+        Assert.Null(rt.FindByName("menu-root"));
+        Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_held_background_load_waits_at_0_9_and_activates_when_allowed()
+    {
+        var journal = new List<string>();
+        Runtime rt = WithScenes(journal);
+        rt.LoadSceneNow("race");
+        SceneLoadOperation op = rt.LoadSceneInBackground("podium");
+
+        for (int i = 0; i < 5; i++) rt.Frame(0.02);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("race", rt.ActiveSceneName);
+
+        op.AllowSceneActivation = true;
+        rt.Frame(0.02);
+        Assert.True(op.IsDone);
+        Assert.Equal("podium", rt.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_plain_load_drops_a_held_background_load_for_good()
+    {
+        var journal = new List<string>();
+        Runtime rt = WithScenes(journal);
+        rt.LoadSceneNow("race");
+        SceneLoadOperation held = rt.LoadSceneInBackground("podium");
+        rt.Frame(0.02);
+        rt.Frame(0.02);
+
+        rt.LoadScene("podium");
+        rt.Frame(0.02);
+        Assert.True(held.IsCancelled);
+        int podiumBuilds = journal.Count(l => l == "podium.create");
+
+        held.AllowSceneActivation = true;
+        for (int i = 0; i < 5; i++) rt.Frame(0.02);
+
+        Assert.Equal(1, podiumBuilds);
+        Assert.Equal(1, journal.Count(l => l == "podium.create"));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_clear_error()
+    {
+        var rt = TestRuntime.New();
+        rt.Scenes.Register("menu", _ => { });
+        var e = Assert.Throws<ArgumentException>(() => rt.LoadScene("karting9"));
+        Assert.Contains("karting9", e.Message);
+        Assert.Contains("menu", e.Message);
+    }
+}

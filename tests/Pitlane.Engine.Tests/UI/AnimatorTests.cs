@@ -1,0 +1,74 @@
+using System.Numerics;
+using Pitlane.Engine.Objects;
+using Pitlane.Engine.UI;
+using static Pitlane.Engine.Tests.UI.UiFixture;
+
+namespace Pitlane.Engine.Tests.UI;
+
+public class AnimatorTests
+{
+    private static void Frames(Pitlane.Engine.Core.Runtime rt, int count)
+    {
+        for (int i = 0; i < count; i++) rt.Frame(0.05);
+    }
+
+    [Fact]
+    public void Triggers_are_recorded_in_order_and_play_their_tweens()
+    {
+        var rt = NewRuntime();
+        rt.UI.RegisterTween(new UITween("ShowButton").Scale(Vector3.One, 0.5f, from: Vector3.Zero).Fade(1f, 0.25f, from: 0f));
+        SceneObject panel = Box(rt, Canvas(rt).Object, "Shop", 0, 0, 100, 100);
+        Animator anim = panel.Add<Animator>();
+        anim.AddTween(new UITween("CloseShowButton").Move(new Vector2(0, -300), 0.2f, ease: Ease.Linear));
+
+        anim.SetTrigger("ShowButton");
+        Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
+        Frames(rt, 5);
+        Assert.InRange(panel.Transform.LocalScale.X, 0.2f, 0.99f);
+        Frames(rt, 6);
+        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
+        Assert.Equal(1f, panel.Require<UIRect>().Alpha);
+        Assert.False(anim.IsPlaying);
+
+        anim.SetTrigger("NoSuchTween");
+        anim.SetTrigger("CloseShowButton");
+        Frames(rt, 5);
+        Assert.Equal(new Vector2(0, -300), panel.Require<UIRect>().AnchoredPosition);
+        Assert.Equal(new[] { "ShowButton", "NoSuchTween", "CloseShowButton" }, anim.FiredTriggers);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 1f)]
+    public void Paused_game_stops_scaled_animators_only(bool unscaled, float expectedAlpha)
+    {
+        var rt = NewRuntime();
+        SceneObject label = Box(rt, Canvas(rt).Object, "Victory", 0, 0, 100, 100);
+        Animator anim = label.Add<Animator>();
+        anim.UnscaledTime = unscaled;
+        anim.AddTween(new UITween("Victory1").Fade(1f, 0.3f, from: 0f));
+        rt.Time.TimeScale = 0;
+
+        anim.SetTrigger("Victory1");
+        Frames(rt, 10);
+
+        Assert.Equal(expectedAlpha, label.Require<UIRect>().Alpha);
+    }
+
+    [Fact]
+    public void Newer_track_on_a_property_takes_over_from_where_it_is()
+    {
+        var rt = NewRuntime();
+        SceneObject o = Box(rt, Canvas(rt).Object, "Button", 0, 0, 100, 100);
+        Animator anim = o.Add<Animator>();
+        anim.AddTween(new UITween("Grow").Scale(new Vector3(2), 1f, ease: Ease.Linear));
+        anim.AddTween(new UITween("Shrink").Scale(new Vector3(0.5f), 0.1f, ease: Ease.Linear));
+
+        anim.SetTrigger("Grow");
+        Frames(rt, 4);
+        anim.SetTrigger("Shrink");
+        Frames(rt, 20);
+
+        Assert.Equal(new Vector3(0.5f), o.Transform.LocalScale);
+    }
+}
