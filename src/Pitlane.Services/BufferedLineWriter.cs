@@ -6,7 +6,9 @@ namespace Pitlane.Services;
 /// Appends lines to a file without touching the disk on the caller's thread: lines collect in memory and a
 /// background timer writes them out at least once per <c>flushInterval</c>; <see cref="Dispose"/> writes the rest.
 /// A failing disk (full, read-only, missing directory) is reported once; the lines of a failed write are dropped
-/// and later writes try again, so the game never waits for or fails on its logs.
+/// and later writes try again, so the game never waits for or fails on its logs. The rest is also written when the
+/// process exits without <see cref="Dispose"/> (the program stopped on an error). A new file is readable by its owner
+/// only: what the game records about its player is nobody else's business.
 /// </summary>
 public sealed class BufferedLineWriter : IDisposable
 {
@@ -23,6 +25,7 @@ public sealed class BufferedLineWriter : IDisposable
     private byte[] writing = new byte[16 * 1024];
     private FileStream? stream;
     private Timer? timer;
+    private readonly EventHandler onProcessExit;
     private int reported;
     private bool disposed;
 
@@ -33,6 +36,8 @@ public sealed class BufferedLineWriter : IDisposable
         this.path = path;
         this.what = what;
         interval = flushInterval;
+        onProcessExit = (_, _) => Dispose();
+        AppDomain.CurrentDomain.ProcessExit += onProcessExit;
     }
 
     public string FilePath => path;
@@ -74,6 +79,7 @@ public sealed class BufferedLineWriter : IDisposable
             timer = null;
         }
 
+        AppDomain.CurrentDomain.ProcessExit -= onProcessExit;
         t?.Dispose();
         lock (fileGate)
         {
@@ -81,6 +87,15 @@ public sealed class BufferedLineWriter : IDisposable
             stream?.Dispose();
             stream = null;
         }
+    }
+
+    private static readonly FileStreamOptions OpenOptions = MakeOpenOptions();
+
+    private static FileStreamOptions MakeOpenOptions()
+    {
+        var o = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) o.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return o;
     }
 
     private void FlushFromTimer()
@@ -115,7 +130,7 @@ public sealed class BufferedLineWriter : IDisposable
             {
                 string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (dir != null) Directory.CreateDirectory(dir);
-                stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                stream = new FileStream(path, OpenOptions);
             }
 
             stream.Write(writing, 0, length);

@@ -14,6 +14,9 @@ public static class RemoteConfigFile
     /// <summary>Far above any real configuration; a larger file is refused unread rather than parsed on the main thread.</summary>
     public const int MaxBytes = 64 * 1024;
 
+    private const int MaxListedKeys = 8;
+    private const int MaxListedNameLength = 64;
+
     private static readonly JsonDocumentOptions options = new()
     {
         AllowTrailingCommas = true,
@@ -56,6 +59,7 @@ public static class RemoteConfigFile
         problem = null;
         var values = new Dictionary<string, RemoteValue>(StringComparer.Ordinal);
         StringBuilder? refused = null;
+        int refusedCount = 0;
         try
         {
             using JsonDocument doc = JsonDocument.Parse(utf8, options);
@@ -79,9 +83,12 @@ public static class RemoteConfigFile
                     continue;
                 }
 
-                refused ??= new StringBuilder();
-                refused.Append(refused.Length == 0 ? "" : "; ").Append('\'').Append(p.Name).Append("' ").Append(why);
                 values.Remove(p.Name);
+                refused ??= new StringBuilder();
+                if (++refusedCount > MaxListedKeys) continue;
+                refused.Append(refusedCount == 1 ? "" : "; ").Append('\'');
+                AppendPrintable(refused, p.Name);
+                refused.Append("' ").Append(why);
             }
         }
         catch (JsonException e)
@@ -90,8 +97,17 @@ public static class RemoteConfigFile
             return null;
         }
 
+        if (refusedCount > MaxListedKeys) refused!.Append("; and ").Append(refusedCount - MaxListedKeys).Append(" more");
         if (refused != null) problem = $"The remote configuration file {source} has values the game cannot use, so those keys keep their built-in values: {refused}.";
         return values;
+    }
+
+    // The names come from a file anyone can edit and go into the log: keep the line short and on one line.
+    private static void AppendPrintable(StringBuilder into, string name)
+    {
+        int n = Math.Min(name.Length, MaxListedNameLength);
+        for (int i = 0; i < n; i++) into.Append(char.IsControl(name[i]) ? '?' : name[i]);
+        if (name.Length > n) into.Append("...");
     }
 
     private static RemoteValue? Read(JsonElement e) => e.ValueKind switch

@@ -94,3 +94,21 @@ internal sealed class RemoteConfigReader : Component
         StartingMoney = GameParameters.GetDouble("StartingMoney");
     }
 }
+
+/// <summary>Makes the current culture one that writes and reads "0,5" for a half, until disposed.</summary>
+internal sealed class CommaCulture : IDisposable
+{
+    private readonly System.Globalization.CultureInfo previous = System.Globalization.CultureInfo.CurrentCulture;
+
+    private CommaCulture()
+    {
+        var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        comma.NumberFormat.NumberGroupSeparator = ".";
+        System.Globalization.CultureInfo.CurrentCulture = comma;
+    }
+
+    public static CommaCulture Use() => new();
+
+    public void Dispose() => System.Globalization.CultureInfo.CurrentCulture = previous;
+}

@@ -23,8 +23,10 @@ public sealed class WaitForRemoteConfigTests
         world.Runtime.Time.TimeScale = 0f;
         world.Frames(pausedFrames, Dt);
         world.Runtime.Time.TimeScale = 1f;
-        world.Frames(14 - 1, Dt);
+        // Frame 24 ends the sixth wait at 3.0 s of scaled time; the one closing frame is still to come.
+        world.Frames(14, Dt);
         Assert.Equal(-1, reader.EndedOnFrame);
+        Assert.Equal(3.0, world.Runtime.Time.TimeAsDouble, 9);
 
         world.Frames(1, Dt);
         Assert.Equal(24 + 1 + pausedFrames, reader.EndedOnFrame);
