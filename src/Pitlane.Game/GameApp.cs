@@ -50,6 +50,7 @@ public sealed class GameApp
         var dispatcher = new ServiceDispatcher(runtime);
         var analytics = new LocalAnalyticsService(dispatcher, options.DataDirectory, services.Analytics);
         ServiceHub.Analytics = analytics;
+        UI.OutboundLinks.Settings = services.Links;
         var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics };
         Scenes.RegisterAll(runtime);
         return app;

@@ -20,6 +20,7 @@ public sealed class ServiceSettings
     private static readonly Binding[] sections =
     {
         Bind("analytics", s => s.Analytics, (s, v) => s.Analytics = v),
+        Bind("links", s => s.Links, (s, v) => s.Links = v),
     };
 
     private static readonly JsonSerializerOptions json = new()
@@ -32,6 +33,7 @@ public sealed class ServiceSettings
     };
 
     public AnalyticsSettings Analytics { get; private set; } = new();
+    public Links.LinkSettings Links { get; private set; } = new();
 
     /// <summary>Reads <c>services.json</c> from <paramref name="dataDirectory"/> (if any), then applies <paramref name="overrides"/> in order.</summary>
     public static ServiceSettings Load(string? dataDirectory, IReadOnlyList<string>? overrides = null)

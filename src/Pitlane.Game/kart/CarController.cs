@@ -16,11 +16,11 @@ public sealed class CarController : Component
     public const int NoOfGears = 5;
 
     /// <summary>
-    /// A handbrake at full pull asks for this much torque: more than any wheel can carry, so the wheel locks.
-    /// It stays a finite torque the wheel model clamps to its lock torque, never the float maximum, which would
-    /// overflow to infinity as soon as anything multiplies it.
+    /// A full handbrake asks for the largest finite torque: far more than any wheel can carry, so the wheel locks.
+    /// The wheel model treats any brake at or above its lock torque as a lock and never multiplies it through,
+    /// so the value stays finite and nothing downstream turns into infinity or NaN.
     /// </summary>
-    public const float HandbrakeLockTorque = 1e7f;
+    public const float HandbrakeLockTorque = float.MaxValue;
 
     private readonly Quaternion[] wheelMeshLocalRotations = new Quaternion[WheelCount];
     private Rigidbody? body;
@@ -31,7 +31,7 @@ public sealed class CarController : Component
     public SceneObject?[] WheelMeshes { get; } = new SceneObject?[WheelCount];
     public WheelEffects?[] WheelEffects { get; } = new WheelEffects?[WheelCount];
 
-    /// <summary>Kept for tuning notes; the kart's centre of mass is set from its "centerOfMass" child.</summary>
+    /// <summary>Kept for tuning only; the kart's centre of mass is set from its "centerOfMass" child.</summary>
     public Vector3 CentreOfMassOffset { get; set; }
 
     public float MaximumSteerAngle { get; set; } = 25f;
@@ -42,7 +42,7 @@ public sealed class CarController : Component
     /// <summary>0..1: how hard the traction control cuts the drive under wheel-spin.</summary>
     public float TractionControl { get; set; } = 1f;
 
-    /// <summary>Kept for tuning notes; reverse is a negative throttle through the drive torque.</summary>
+    /// <summary>Kept for tuning only; reverse is a negative throttle through the drive torque.</summary>
     public float ReverseTorque { get; set; } = 150f;
 
     public float MaxHandbrakeTorque { get; set; } = HandbrakeLockTorque;

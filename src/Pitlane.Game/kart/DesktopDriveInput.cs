@@ -3,22 +3,19 @@ using Pitlane.Engine.Input;
 namespace Pitlane.Game.Kart;
 
 /// <summary>
-/// Lets a keyboard or a gamepad work the player's on-screen pedals and tilt on the desktop:
-/// W/Up (or the right trigger) is the gas pedal, S/Down (or the left trigger) the brake pedal, which also reverses,
-/// and Q/E tilt the "device" left and right. Steering keys and the left stick already feed the "Horizontal" axis.
+/// Lets a keyboard or a gamepad work the player's on-screen pedals on the desktop: W/Up (or the right trigger) is
+/// the gas pedal, S/Down (or the left trigger) the brake pedal, which also reverses. Steering keys (A/D, Left/Right)
+/// and the left stick already feed the "Horizontal" axis, and the program turns Q/E into device tilt.
 /// Sits on the kart ahead of <see cref="KartController"/> so the pedals it sets count in the same step.
-/// Presses go through the same calls as the on-screen pedals, and only on a change, so the pedal sounds behave alike.
+/// Presses go through the same calls as the on-screen pedals, and only on a change, so a mouse press on a pedal is
+/// not undone by a key that is up, and the brake squeal behaves as it does on the touch screen.
 /// </summary>
 public sealed class DesktopDriveInput : Component
 {
     /// <summary>How far a trigger must be pulled to count as a pressed pedal.</summary>
     public const float TriggerThreshold = 0.25f;
 
-    /// <summary>Tilt reading (in g, along the device's x axis) that Q or E stands for: a firm tilt.</summary>
-    public const float TiltStandIn = 1f;
-
     private bool gasHeld, brakeHeld;
-    private float tiltHeld;
 
     public KartController? Kart { get; set; }
 
@@ -43,14 +40,14 @@ public sealed class DesktopDriveInput : Component
             brakeHeld = brake;
             Kart.ClickBrake(brake);
         }
+    }
 
-        float tilt = (input.GetKey(Key.E) ? TiltStandIn : 0f) - (input.GetKey(Key.Q) ? TiltStandIn : 0f);
-        if (tilt != tiltHeld)
-        {
-            // Written only on a change, so a real accelerometer (if the program feeds one) is not overwritten.
-            tiltHeld = tilt;
-            Vector3 a = input.Acceleration;
-            input.Acceleration = new Vector3(tilt, a.Y, a.Z);
-        }
+    protected override void OnDisable()
+    {
+        // Let go of whatever the keys held, or the kart would drive on by itself when enabled again.
+        if (Kart is null) return;
+        if (gasHeld) Kart.ClickGas(false);
+        if (brakeHeld) Kart.ClickBrake(false);
+        gasHeld = brakeHeld = false;
     }
 }

@@ -125,8 +125,9 @@ public sealed class KartController : Component
     public void ClickGas(bool stat) => ClickingGas = stat;
 
     /// <summary>
-    /// The brake pedal's press and release. A press at speed starts the brake squeal and its release stops it;
-    /// a release never starts it, or a tap at walking pace would squeal once the kart picks up speed.
+    /// The brake pedal's press and release. Each call toggles the brake squeal: a press at speed starts it and the
+    /// release stops it. A press below walking pace plays nothing, so its release, if the kart is fast by then,
+    /// starts the squeal, which stops again once the kart is nearly still or at the next press.
     /// </summary>
     public void ClickBrake(bool stat)
     {
@@ -135,7 +136,7 @@ public sealed class KartController : Component
             BrakingSound = false;
             BrakeSoundSource?.Stop();
         }
-        else if (stat && CarSpeed > BrakeSoundStartSpeed)
+        else if (CarSpeed > BrakeSoundStartSpeed)
         {
             BrakingSound = true;
             BrakeSoundSource?.Play();

@@ -14,8 +14,7 @@ public struct PedalState
     public float Brake;
 
     /// <summary>
-    /// One physics step. The gas pedal wins when both are held. Values that settle toward 0 land on it exactly:
-    /// stepping across the dead band instead would leave the brake flickering around 0 while the gas is held.
+    /// One physics step. The gas pedal wins when both are held. With neither held both values settle on exactly 0.
     /// </summary>
     public void Step(bool gasHeld, bool brakeHeld, float frontLeftRpm, float dt)
     {
@@ -24,7 +23,10 @@ public struct PedalState
             if (frontLeftRpm > -ReverseRpm)
             {
                 if (Gas < 1f) Gas += 2f * dt;
-                Brake = Mathx.MoveTowards(Brake, 0f, 12f * dt);
+                // Steps of 12·dt overshoot the ±0.01 band, so under held gas the brake can settle on a small value
+                // either side of 0; it stays below the throttle and never brakes.
+                if (Brake > 0.01f) Brake -= 12f * dt;
+                else if (Brake < -0.01f) Brake += 12f * dt;
             }
             else if (Brake < 1f)
             {
@@ -37,7 +39,8 @@ public struct PedalState
             if (frontLeftRpm < ReverseRpm)
             {
                 if (Gas > -1f) Gas -= 2f * dt;
-                Brake = Mathx.MoveTowards(Brake, 0f, 8f * dt);
+                if (Brake > 0.015f) Brake -= 8f * dt;
+                else if (Brake < -0.015f) Brake += 8f * dt;
             }
             else if (Brake < 1f)
             {

@@ -1,0 +1,156 @@
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Kart;
+
+namespace Pitlane.Game.Content.Karts;
+
+/// <summary>What <see cref="KartBuilder.Build"/> made: the parts a kart template goes on to wire up.</summary>
+public sealed class KartRig
+{
+    public required SceneObject Root { get; init; }
+    public required Rigidbody Body { get; init; }
+    public required BoxCollider Hull { get; init; }
+    public required CarController Car { get; init; }
+    public required EngineSoundManager EngineSound { get; init; }
+    public required WheelCollider[] Wheels { get; init; }
+    public required SceneObject[] WheelMeshes { get; init; }
+    public required SceneObject CenterOfMass { get; init; }
+    public required Transform FrontPosition { get; init; }
+    public required Transform RearPosition { get; init; }
+    public required SceneObject SteeringWheel { get; init; }
+    public required Transform GasPedal { get; init; }
+    public required Transform BrakePedal { get; init; }
+    public required KartDriver Driver { get; init; }
+}
+
+/// <summary>
+/// Builds the part every kart shares, player's and computer's alike: the body on its rigid body and single hull
+/// collider, four ray-cast wheels with their visible wheels, the chassis, cockpit and driver, the engine note, and a
+/// <see cref="CarController"/> tuned for them. The root sits on the ground between the axles, +z forward, metres.
+/// The caller sets the tag and layer and adds the driver component (the player's input or the computer driver).
+/// </summary>
+public static class KartBuilder
+{
+    public const float Mass = 450f;
+    public const float FrontWheelRadius = 0.125f;
+    public const float RearWheelRadius = 0.12f;
+    public const float TrackHalfWidth = 0.56f;
+    public const float FrontAxleZ = 0.58f;
+    public const float RearAxleZ = -0.52f;
+
+    /// <summary>Suspension travel; a kart has next to none, the tyres do the rest.</summary>
+    public const float SuspensionTravel = 0.08f;
+
+    /// <summary>Travel left at rest under the kart's own weight; the wheel mounts sit this far above the tyre centre.</summary>
+    public const float RestTravel = 0.04f;
+
+    /// <summary>
+    /// Spring relaxed at this share of the travel; with <see cref="Spring"/> a quarter of the kart's weight compresses it
+    /// to <see cref="RestTravel"/>, so the root rides on the ground.
+    /// </summary>
+    public const float SpringTarget = 0.2f;
+
+    public const float Spring = 45000f;
+    public const float Damper = 3800f;
+
+    /// <summary>
+    /// Tyres: the grip the vehicle set-up writes at kart start (slip of the peak, the peak and the sideways stiffness)
+    /// at its no-upgrade values, with this template's slide-off beyond the peak.
+    /// </summary>
+    public static readonly WheelFrictionCurve ForwardFriction = new(0.24f, 1.1f, 0.8f, 0.75f, 1.6f);
+
+    public static readonly WheelFrictionCurve SidewaysFriction = new(0.21f, 0.99f, 0.6f, 0.72f, 1.8f);
+
+    public static KartRig Build(Runtime rt, string name, KartLook look)
+    {
+        SceneObject root = rt.CreateObject(name);
+
+        var body = root.Add<Rigidbody>();
+        body.Mass = Mass;
+        // The race's air zones set their own drag; this is the kart's drag everywhere else.
+        body.LinearDamping = 0.01f;
+        body.AngularDamping = 0.8f;
+        // Low and a little back: the kart pivots about its driver and a hard corner cannot lever it over.
+        SceneObject centre = Child(rt, root, "centerOfMass", new Vector3(0f, 0.08f, -0.06f));
+        body.CenterOfMass = centre.Transform.LocalPosition;
+
+        var hull = root.Add<BoxCollider>();
+        hull.Center = new Vector3(0f, 0.32f, 0f);
+        hull.Size = new Vector3(1.2f, 0.36f, 1.86f);
+
+        var car = root.Add<CarController>();
+        EngineSoundManager engineSound = root.Add<EngineSoundManager>();
+        var engine = root.Add<AudioSource>();
+        engine.Clip = ClipFactory.EngineHum();
+        engine.Loop = true;
+        engine.Volume = 0.5f;
+        engine.PlayOnAwake = true;
+        engineSound.Source = engine;
+
+        (WheelCollider[] wheels, SceneObject[] meshes) = KartWheels.Build(rt, root);
+        KartBody.Parts cockpit = KartBody.Build(rt, root, look);
+        KartDriver driver = KartDriver.Build(rt, root, look);
+
+        for (int i = 0; i < CarController.WheelCount; i++)
+        {
+            car.WheelColliders[i] = wheels[i];
+            car.WheelMeshes[i] = meshes[i];
+            car.WheelEffects[i] = wheels[i].Object.Add<WheelEffects>();
+        }
+
+        Transform front = Child(rt, root, "frontPosition", new Vector3(0f, 0.2f, 0.85f)).Transform;
+        Transform rear = Child(rt, root, "rearPosition", new Vector3(0f, 0.2f, -0.75f)).Transform;
+        car.SteeringWheel = cockpit.SteeringWheel;
+        car.FrontPosition = front;
+        car.RearPosition = rear;
+        car.CentreOfMassOffset = centre.Transform.LocalPosition;
+        car.DriveType = CarDriveType.FourWheelDrive;
+        // Karts share the computer driver's unit: it compares miles per hour with the top speed.
+        car.SpeedType = SpeedType.MPH;
+        car.TopSpeed = 85f;
+        car.MaximumSteerAngle = 30f;
+        car.SteerHelper = 0.7f;
+        car.TractionControl = 1f;
+        car.SlipLimit = 0.35f;
+        car.BrakeTorque = 700f;
+        car.Downforce = 100f;
+
+        return new KartRig
+        {
+            Root = root,
+            Body = body,
+            Hull = hull,
+            Car = car,
+            EngineSound = engineSound,
+            Wheels = wheels,
+            WheelMeshes = meshes,
+            CenterOfMass = centre,
+            FrontPosition = front,
+            RearPosition = rear,
+            SteeringWheel = cockpit.SteeringWheel,
+            GasPedal = cockpit.GasPedal,
+            BrakePedal = cockpit.BrakePedal,
+            Driver = driver,
+        };
+    }
+
+    internal static SceneObject Child(Runtime rt, SceneObject parent, string name, Vector3 localPosition)
+    {
+        SceneObject o = rt.CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    /// <summary>A shape of the kart: a shared mesh scaled to <paramref name="size"/> at a local pose.</summary>
+    internal static SceneObject Part(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler = default)
+    {
+        SceneObject o = Child(rt, parent, name, position);
+        o.Transform.LocalScale = size;
+        if (euler != Vector3.Zero) o.Transform.LocalEulerAngles = euler;
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+}

@@ -1,0 +1,174 @@
+using Pitlane.Engine.UI;
+
+namespace Pitlane.Game.UI;
+
+/// <summary>
+/// The game's one dialog box: a panel whose message types itself out and a single button below it. It lives in the
+/// menu, outlives scene loads and is a single instance; callers go through <see cref="ShowDialog"/> only.
+/// A dialog's callback runs exactly once when the player presses its button, and never when the dialog closes by
+/// itself, is replaced by a newer one or is closed by a caller.
+/// </summary>
+public sealed class DialogManager : Component
+{
+    public const string InstanceNotFound = "DialogManager instance not found!";
+
+    /// <summary>Scaled seconds between typed characters: one character per frame at usual frame rates.</summary>
+    public const float CharacterDelay = 0.015f;
+
+    /// <summary>How long a dialog without a button stays when the caller gave no time.</summary>
+    public const float DefaultAutoCloseSeconds = 8f;
+
+    /// <summary>Follows the caption: the button's icon from the sprite sheet.</summary>
+    public const string ButtonIcon = " <sprite=2>";
+
+    public static DialogManager? Instance { get; private set; }
+
+    /// <summary>The whole dialog; shown while a dialog is open. Required.</summary>
+    public SceneObject? dialogPanel;
+
+    public Text? dialogText;
+    public Button? nextButton;
+    public Text? nextButtonText;
+
+    /// <summary>The callback of the dialog currently or last shown.</summary>
+    public Action? onNextButtonClicked;
+
+    private GameTask? typingTask;
+    private GameTask? autoCloseTask;
+    private bool isOpen;
+
+    /// <summary>A dialog is on screen (between a show and the next close).</summary>
+    public bool IsOpen => isOpen;
+
+    /// <summary>The typing of the current message is still going.</summary>
+    public bool IsTyping => typingTask is { IsRunning: true };
+
+    /// <summary>
+    /// Opens a dialog. <paramref name="autoCloseTime"/> is in scaled seconds: 0 means no auto-close when a caption is
+    /// given and 8 s without one, a negative time never closes by itself. An empty caption hides the button.
+    /// </summary>
+    public static void ShowDialog(string message, float autoCloseTime, string? buttonText, Action? callback)
+    {
+        DialogManager? box = Instance;
+        if (box is null || !box.IsCurrent)
+        {
+            Log.Error(InstanceNotFound);
+            return;
+        }
+
+        box.ShowDialogInternal(message, autoCloseTime, buttonText, callback);
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance is { IsCurrent: true } other && other != this)
+        {
+            // A later scene's copy: the first box stays, with whatever dialog it has open.
+            Runtime.Destroy(Object);
+            return;
+        }
+
+        Instance = this;
+        Runtime.KeepAcrossLoads(Object);
+        if (dialogPanel is null) Log.Error($"The dialog box on '{Name}' has no panel set: dialogs will type and close without being seen.");
+        else dialogPanel.SetActive(false);
+        nextButton?.OnClick.AddListener(OnNextButtonClicked);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // A box left over from a runtime that has been replaced (a new game in the same process) is no box at all.
+    private bool IsCurrent => !IsDestroyed && Runtime.HasCurrent && Runtime.Current == Runtime;
+
+    internal static void ResetForTests() => Instance = null;
+
+    public void ShowDialogInternal(string message, float autoCloseTime, string? buttonText, Action? callback)
+    {
+        message ??= "";
+        StopTask(autoCloseTask);
+        StopTask(typingTask);
+        dialogPanel?.SetActive(true);
+        isOpen = true;
+        onNextButtonClicked = callback;
+        if (nextButtonText != null) nextButtonText.Value = buttonText + ButtonIcon;
+
+        if (nextButton != null)
+        {
+            if (string.IsNullOrEmpty(buttonText))
+            {
+                nextButton.Object.SetActive(false);
+                if (autoCloseTime == 0f) autoCloseTime = DefaultAutoCloseSeconds;
+            }
+            else
+            {
+                nextButton.Object.SetActive(true);
+            }
+        }
+
+        typingTask = StartTask(TypeText(message));
+        if (autoCloseTime > 0f)
+        {
+            StopTask(autoCloseTask);
+            autoCloseTask = StartTask(AutoCloseDialog(autoCloseTime));
+        }
+    }
+
+    /// <summary>Stops typing and auto-close and hides the panel; the callback does not run. The typed text stays.</summary>
+    public void CloseDialog()
+    {
+        StopTask(typingTask);
+        StopTask(autoCloseTask);
+        dialogPanel?.SetActive(false);
+        isOpen = false;
+    }
+
+    /// <summary>The button's click: closes first (so the callback may open the next dialog), then runs the callback.</summary>
+    public void OnNextButtonClicked()
+    {
+        // A press that reaches a closed dialog (a button placed outside the panel, a second press in the same frame)
+        // must not run a callback a second time.
+        if (!isOpen) return;
+        CloseDialog();
+        Action? callback = onNextButtonClicked;
+        if (callback is null) return;
+
+        // The box outlives scenes, so the dialog's caller may be gone by the time the player presses.
+        if (callback.Target is Component { IsDestroyed: true } gone)
+        {
+            Log.Warning($"The dialog's button action belongs to {gone.GetType().Name}, which has gone with its scene; nothing was run.");
+            return;
+        }
+
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The dialog's button action failed: {e}");
+        }
+    }
+
+    public IEnumerator<Wait> TypeText(string message)
+    {
+        if (dialogText != null) dialogText.Value = "";
+        Wait step = Wait.Seconds(CharacterDelay);
+        for (int i = 0; i < message.Length; i++)
+        {
+            // A surrogate pair is one character on screen: both halves go in together, so the label never holds half of one.
+            int length = char.IsHighSurrogate(message[i]) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]) ? 2 : 1;
+            if (dialogText != null) dialogText.Value = string.Concat(dialogText.Value.AsSpan(), message.AsSpan(i, length));
+            i += length - 1;
+            yield return step;
+        }
+    }
+
+    public IEnumerator<Wait> AutoCloseDialog(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        CloseDialog();
+    }
+}

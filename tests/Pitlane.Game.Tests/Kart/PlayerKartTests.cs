@@ -1,0 +1,220 @@
+using System.Numerics;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Objects;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Karts;
+using Pitlane.Game.Kart;
+using Pitlane.Game.Race;
+
+namespace Pitlane.Game.Tests.Kart;
+
+/// <summary>The player's kart on the test track: its template, its driving input, and a drive from the keyboard.</summary>
+public sealed class PlayerKartTests
+{
+    [Fact]
+    public void The_template_is_a_complete_kart()
+    {
+        var w = new KartWorld();
+        SceneObject root = w.Kart;
+        Assert.Equal("Kart", root.Tag);
+        Assert.Equal(Layers.PlayerKart, root.Layer);
+        Assert.Single(Components<Rigidbody>(root));
+        // One solid collider on the root, so triggers see the kart once; the four wheels are rays.
+        Assert.Single(Components<Collider>(root), c => c is not WheelCollider);
+        var all = new List<Collider>();
+        root.GetAllInChildren(all);
+        Assert.Single(all, c => c is not WheelCollider);
+        Assert.Equal(4, all.Count(c => c is WheelCollider));
+
+        CarController car = w.Car;
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.NotNull(car.WheelColliders[i]);
+            Assert.NotNull(car.WheelMeshes[i]!.Get<MeshRenderer>());
+            Assert.NotNull(car.WheelEffects[i]);
+        }
+
+        Assert.Same(car.WheelColliders[0], w.Input.AxleInfos[0].LeftWheel);
+        Assert.Same(car.WheelColliders[3], w.Input.AxleInfos[1].RightWheel);
+        Assert.True(car.WheelColliders[0]!.Transform.LocalPosition.Z > 0 && car.WheelColliders[2]!.Transform.LocalPosition.Z < 0);
+        Assert.True(car.WheelColliders[0]!.Transform.LocalPosition.X < 0 && car.WheelColliders[1]!.Transform.LocalPosition.X > 0);
+        Assert.Equal(SpeedType.MPH, car.SpeedType);
+        Assert.NotNull(car.SteeringWheel);
+        Assert.Equal(root.FindChild("centerOfMass")!.Transform.LocalPosition, w.Body.CenterOfMass);
+        Assert.NotNull(Find(root, "Helmet"));
+        Assert.NotNull(Find(root, "Face"));
+
+        // HUD: pedals wired to the driving input, rpm gauge, speed text, steering widget.
+        Assert.NotNull(root.GetInChildren<Canvas>());
+        Assert.NotNull(root.GetInChildren<SteeringWidget>(includeInactive: true));
+        Assert.NotNull(w.Input.RpmImage);
+        Assert.NotNull(w.Input.SpeedText);
+        Assert.NotNull(w.Input.RpmMeter);
+
+        // Camera rigs: rig 0 shown with the main camera, the rest hidden, each rig's camera on its first child.
+        Transform rigs = root.FindChild("Cameras")!.Transform;
+        Assert.True(rigs.ChildCount >= 2);
+        for (int i = 0; i < rigs.ChildCount; i++)
+        {
+            Assert.Equal(i == 0, rigs.GetChild(i).Object.ActiveSelf);
+            Assert.NotNull(rigs.GetChild(i).GetChild(0).Object.Get<Camera>());
+        }
+
+        Assert.Equal(Camera.MainTag, rigs.GetChild(0).GetChild(0).Object.Tag);
+    }
+
+    [Fact]
+    public void Keyboard_drive_moves_forward_turns_stays_upright_brakes_to_a_stop_and_reverses()
+    {
+        var w = new KartWorld();
+        w.Seconds(0.5f);
+        Vector3 start = w.Position;
+        float lowestUp = 1f;
+        void Run(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds / KartWorld.Dt); i++)
+            {
+                w.Step();
+                lowestUp = MathF.Min(lowestUp, w.Kart.Transform.Up.Y);
+            }
+        }
+
+        w.Hold(Key.W);
+        Run(4f);
+        Assert.True(w.Position.Z - start.Z > 30f, $"only {w.Position.Z - start.Z} m forward");
+        Assert.True(w.Speed > 15f, $"only {w.Speed} m/s after 4 s of gas");
+        Assert.Equal(0f, w.Kart.Transform.Forward.X, 1);
+
+        w.Hold(Key.A);
+        Run(1.2f);
+        w.Hold(Key.A, false);
+        Vector3 heading = w.Kart.Transform.Forward;
+        Assert.True(heading.X < -0.3f, $"heading {heading} after steering left");
+
+        w.Hold(Key.W, false);
+        w.Hold(Key.S);
+        float slowest = float.MaxValue;
+        int stoppedAt = -1;
+        for (int i = 0; i < 150 && stoppedAt < 0; i++)
+        {
+            Run(KartWorld.Dt);
+            slowest = MathF.Min(slowest, w.Speed);
+            if (w.Speed < 0.5f) stoppedAt = i;
+        }
+
+        Assert.True(stoppedAt >= 0, $"still at {slowest} m/s after 3 s of brake");
+
+        // Held on, the brake becomes reverse.
+        Run(2f);
+        Vector3 forward = w.Kart.Transform.Forward;
+        Assert.True(Vector3.Dot(w.Body.Velocity, forward) < -2f, $"velocity {w.Body.Velocity} along {forward}");
+        Assert.True(w.Input.GasValue < 0f);
+
+        Assert.True(lowestUp > 0.9f, $"the kart tipped to up.y {lowestUp}");
+        Assert.True(w.Position.Y > -0.2f && w.Position.Y < 0.3f);
+    }
+
+    [Fact]
+    public void Speed_read_out_and_wheels_follow_the_drive()
+    {
+        var w = new KartWorld();
+        w.Hold(Key.W);
+        w.Seconds(2f);
+        Assert.Equal(SpeedReadout.Format(w.Input.CarSpeed, SpeedReadout.Kph), w.Input.SpeedText!.Value);
+        Assert.True(w.Input.RpmImage!.FillAmount > 0.2f);
+        Assert.True(w.Input.RpmMeter!.ActiveSelf);
+
+        // The visible wheels sit where the colliders say, steered and rolled.
+        w.Runtime.Input.SetVirtualAxis("Horizontal", 1f);
+        w.Seconds(0.3f);
+        for (int i = 0; i < 4; i++)
+        {
+            w.Car.WheelColliders[i]!.GetWorldPose(out Vector3 p, out Quaternion q);
+            Transform mesh = w.Car.WheelMeshes[i]!.Transform;
+            Assert.True(Vector3.Distance(p, mesh.Position) < 1e-3f);
+            Assert.True(MathF.Abs(Quaternion.Dot(q, mesh.Rotation)) > 0.9999f);
+        }
+
+        Assert.True(w.Car.WheelColliders[0]!.SteerAngle > 10f);
+
+        w.Input.SpeedUnit = 2;
+        string shown = w.Input.SpeedText.Value;
+        w.Seconds(0.5f);
+        Assert.Equal(shown, w.Input.SpeedText.Value);
+        w.Input.SpeedUnit = SpeedReadout.Mph;
+        w.Step();
+        Assert.Equal(SpeedReadout.Format(w.Input.CarSpeed, SpeedReadout.Mph), w.Input.SpeedText.Value);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, KartController.DefaultSensitivity)] // fresh install: not 0, or the kart could not steer
+    [InlineData(true, 0.9f, 0.9f)]
+    public void Steering_sensitivity_comes_from_the_store(bool stored, float value, float expected)
+    {
+        var w = new KartWorld(rt =>
+        {
+            if (stored) rt.Preferences.SetFloat(KartController.SensitivityKey, value);
+        });
+        w.Runtime.Input.SetVirtualAxis("Horizontal", 1f);
+        w.Step(60);
+        Assert.Equal(expected, w.Input.Sensitivity);
+        Assert.Equal(expected * w.Car.MaximumSteerAngle, w.Car.CurrentSteerAngle, 3);
+    }
+
+    [Fact]
+    public void Before_the_start_the_kart_stands_on_its_brake_and_after_the_finish_it_is_braked_to_a_stop()
+    {
+        var w = new KartWorld();
+        GameManager gm = w.Runtime.FindWithTag(GameManager.ObjectTag)!.Require<GameManager>();
+        w.Step();
+        gm.gameStarted = false;
+        w.Hold(Key.W);
+        w.Seconds(1f);
+        Assert.True(w.Speed < 0.2f);
+        Assert.True(w.Input.GasValue >= 1f, "the pedal fills on the grid");
+        Assert.Equal(1f, w.Car.BrakeInput);
+
+        gm.gameStarted = true;
+        w.Seconds(3f);
+        Assert.True(w.Speed > 8f);
+        gm.gameFinished = true;
+        w.Seconds(3f);
+        Assert.True(w.Speed < 0.5f, $"{w.Speed} m/s after the finish");
+        Assert.Equal(0f, w.Car.AccelInput);
+        Assert.Equal(float.MaxValue, w.Car.WheelColliders[2]!.BrakeTorque);
+    }
+
+    [Fact]
+    public void Mouse_presses_on_the_hud_pedals_work_the_throttle()
+    {
+        var w = new KartWorld();
+        w.Step();
+        SceneObject gas = Find(w.Kart, "Gas")!;
+        Assert.Same(gas, w.Runtime.UI.Press(gas.Require<UIRect>().PixelRect.Center));
+        w.Seconds(1f);
+        Assert.True(w.Input.ClickingGas);
+        Assert.True(w.Speed > 2f);
+        w.Runtime.UI.Release(gas.Require<UIRect>().PixelRect.Center);
+        Assert.False(w.Input.ClickingGas);
+    }
+
+    private static List<T> Components<T>(SceneObject o) where T : class
+    {
+        var list = new List<T>();
+        o.GetAll(list);
+        return list;
+    }
+
+    private static SceneObject? Find(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (Transform child in o.Transform.Children)
+        {
+            if (Find(child.Object, name) is { } hit) return hit;
+        }
+
+        return null;
+    }
+}

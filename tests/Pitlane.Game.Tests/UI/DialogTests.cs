@@ -1,0 +1,264 @@
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Logging;
+using Pitlane.Engine.Objects;
+using Pitlane.Game.UI;
+
+namespace Pitlane.Game.Tests.UI;
+
+public sealed class DialogTests
+{
+    private sealed class Calls
+    {
+        public int Count;
+        public bool PanelShownWhenRun;
+    }
+
+    private static (UiWorld World, DialogManager Box) NewBox()
+    {
+        var world = new UiWorld();
+        DialogManager box = DialogBox.Create(world.Runtime);
+        return (world, box);
+    }
+
+    private static Action Counter(Calls calls, DialogManager box) => () =>
+    {
+        calls.Count++;
+        calls.PanelShownWhenRun = box.dialogPanel!.ActiveSelf;
+    };
+
+    [Theory]
+    [InlineData(1 / 60.0, 1)]
+    [InlineData(0.01, 2)]
+    public void Typing_adds_one_character_per_wait_and_ends_after_the_wait_after_the_last(double dt, int framesPerCharacter)
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            const string message = "Ready?";
+            DialogManager.ShowDialog(message, -1f, "Next", null);
+            Assert.True(box.dialogPanel!.ActiveSelf);
+            Assert.Equal("R", box.dialogText!.Value);
+
+            for (int typed = 2; typed <= message.Length; typed++)
+            {
+                world.Frames(framesPerCharacter - 1, dt);
+                Assert.Equal(message[..(typed - 1)], box.dialogText.Value);
+                world.Frames(1, dt);
+                Assert.Equal(message[..typed], box.dialogText.Value);
+            }
+
+            // n characters take n waits: the task is still in its last one.
+            Assert.True(box.IsTyping);
+            world.Frames(framesPerCharacter, dt);
+            Assert.False(box.IsTyping);
+            Assert.Equal(message, box.dialogText.Value);
+        }
+    }
+
+    [Fact]
+    public void Typing_and_auto_close_stand_still_while_the_game_is_paused()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            world.Runtime.Time.TimeScale = 0f;
+            DialogManager.ShowDialog("Paused text", 0f, "", null);
+            world.Frames(1200);
+            Assert.Equal("P", box.dialogText!.Value);
+            Assert.True(box.IsOpen);
+
+            world.Runtime.Time.TimeScale = 1f;
+            world.Frames(3);
+            Assert.Equal("Paus", box.dialogText.Value);
+        }
+    }
+
+    [Fact]
+    public void A_surrogate_pair_is_typed_as_one_character()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            DialogManager.ShowDialog("a\U0001F3C1b", -1f, "", null);
+            world.Frames(1);
+            Assert.Equal("a\U0001F3C1", box.dialogText!.Value);
+            world.Frames(1);
+            Assert.Equal("a\U0001F3C1b", box.dialogText.Value);
+        }
+    }
+
+    // closesAfter: scaled seconds until the dialog closes by itself, or -1 for never (checked over 200 s).
+    [Theory]
+    [InlineData("", 0f, 8f)]
+    [InlineData("", 100f, 100f)]
+    [InlineData("", -1f, -1f)]
+    [InlineData("Next", 0f, -1f)]
+    [InlineData("Next", 5f, 5f)]
+    public void The_caption_and_time_decide_the_button_and_when_the_dialog_closes(string caption, float time, float closesAfter)
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            var calls = new Calls();
+            DialogManager.ShowDialog("Hello", time, caption, Counter(calls, box));
+
+            Assert.Equal(caption.Length > 0, box.nextButton!.Object.ActiveSelf);
+            Assert.Equal(caption + " <sprite=2>", box.nextButtonText!.Value);
+            if (closesAfter < 0)
+            {
+                world.Seconds(200);
+                Assert.True(box.dialogPanel!.ActiveSelf);
+            }
+            else
+            {
+                world.Seconds(closesAfter - 0.25);
+                Assert.True(box.dialogPanel!.ActiveSelf);
+                world.Seconds(0.25);
+                Assert.False(box.dialogPanel.ActiveSelf);
+                Assert.Equal("Hello", box.dialogText!.Value);
+            }
+
+            Assert.Equal(0, calls.Count);
+        }
+    }
+
+    [Fact]
+    public void Pressing_the_button_hides_the_panel_first_then_runs_the_callback_once()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            var calls = new Calls();
+            DialogManager.ShowDialog("Press me", 5f, "Next", Counter(calls, box));
+            world.Frames(3);
+            world.Click(box.nextButton!.Object);
+
+            Assert.Equal(1, calls.Count);
+            Assert.False(calls.PanelShownWhenRun);
+            Assert.False(box.IsOpen);
+            Assert.Equal("Press", box.dialogText!.Value);
+
+            // A stray second press (the button is hidden with the panel) and the old auto-close run nothing more.
+            box.OnNextButtonClicked();
+            world.Seconds(10);
+            Assert.Equal(1, calls.Count);
+        }
+    }
+
+    [Fact]
+    public void A_callback_may_open_the_next_dialog()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            var second = new Calls();
+            DialogManager.ShowDialog("First", 0f, "Next", () => DialogManager.ShowDialog("Second", 0f, "Start", Counter(second, box)));
+            world.Click(box.nextButton!.Object);
+
+            Assert.True(box.IsOpen);
+            Assert.Equal("Start <sprite=2>", box.nextButtonText!.Value);
+            world.Frames(10);
+            Assert.Equal("Second", box.dialogText!.Value);
+            world.Click(box.nextButton.Object);
+            Assert.Equal(1, second.Count);
+            Assert.False(box.IsOpen);
+        }
+    }
+
+    [Fact]
+    public void A_newer_dialog_replaces_the_open_one_with_its_text_time_and_callback()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            var first = new Calls();
+            var second = new Calls();
+            DialogManager.ShowDialog("The first message", 1f, "Next", Counter(first, box));
+            world.Frames(5);
+            Assert.Equal("The fi", box.dialogText!.Value);
+
+            DialogManager.ShowDialog("Two", 0f, "OK", Counter(second, box));
+            Assert.Equal("T", box.dialogText.Value);
+            world.Seconds(3);
+            Assert.True(box.IsOpen);
+            Assert.Equal("Two", box.dialogText.Value);
+
+            world.Click(box.nextButton!.Object);
+            Assert.Equal(0, first.Count);
+            Assert.Equal(1, second.Count);
+        }
+    }
+
+    [Fact]
+    public void Closing_from_outside_runs_no_callback_and_keeps_the_typed_text()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            var calls = new Calls();
+            DialogManager.ShowDialog("Upgrade", 100f, "", Counter(calls, box));
+            world.Frames(2);
+            box.CloseDialog();
+            world.Seconds(120);
+
+            Assert.False(box.dialogPanel!.ActiveSelf);
+            Assert.Equal("Upg", box.dialogText!.Value);
+            Assert.Equal(0, calls.Count);
+        }
+    }
+
+    [Fact]
+    public void Without_a_dialog_box_the_call_logs_an_error_and_the_callback_never_runs()
+    {
+        using var world = new UiWorld();
+        bool ran = false;
+        DialogManager.ShowDialog("Nobody here", 0f, "Next", () => ran = true);
+        world.Seconds(10);
+
+        Assert.False(ran);
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "DialogManager instance not found!"));
+    }
+
+    /// <summary>Stands for a scene's component that opened a dialog: the callback is its method.</summary>
+    private sealed class Caller : Component
+    {
+        public int Pressed;
+
+        public void OnPressed() => Pressed++;
+    }
+
+    [Fact]
+    public void The_box_outlives_scene_loads_and_a_later_copy_removes_itself()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            Runtime runtime = world.Runtime;
+            Caller? caller = null;
+            runtime.Scenes.Register("menu", rt => caller = rt.CreateObject("Menu Caller").Add<Caller>());
+            runtime.Scenes.Register("podium", rt => DialogBox.Create(rt));
+            runtime.LoadSceneNow("menu");
+            DialogManager.ShowDialog("Across the load", -1f, "Next", caller!.OnPressed);
+            world.Frames(2);
+
+            runtime.LoadScene("podium");
+            world.Frames(1);
+            Assert.True(caller.IsDestroyed);
+            Assert.Same(box, DialogManager.Instance);
+            Assert.False(box.IsDestroyed);
+            Assert.Single(runtime.Objects, o => o.Name == DialogBox.ObjectName && !o.IsDestroyed);
+
+            // The open dialog kept typing through the load.
+            Assert.True(box.IsOpen);
+            world.Frames(20);
+            Assert.Equal("Across the load", box.dialogText!.Value);
+
+            // Its caller went with the menu: the press closes the box and is a logged no-op, not a fault.
+            world.Click(box.nextButton!.Object);
+            Assert.False(box.IsOpen);
+            Assert.Equal(0, caller.Pressed);
+            Assert.Equal(1, world.Log.Count(LogLevel.Warning, "has gone with its scene"));
+            Assert.Equal(0, world.Log.Count(LogLevel.Error));
+        }
+    }
+}
