@@ -12,6 +12,10 @@ public sealed class MeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<int> indices = new();
+    private readonly List<Color> colors = new();
+
+    /// <summary>Colour given to the vertices added from now on; the material's colour is multiplied by it.</summary>
+    public Color Paint { get; set; } = Color.White;
 
     public int VertexCount => positions.Count;
     public int TriangleCount => indices.Count / 3;
@@ -22,6 +26,7 @@ public sealed class MeshBuilder
         positions.Add(p);
         normals.Add(n);
         uvs.Add(uv);
+        colors.Add(Paint);
         return positions.Count - 1;
     }
 
@@ -136,5 +141,24 @@ public sealed class MeshBuilder
         }
     }
 
-    public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray());
+    /// <summary>The mesh so far; vertex colours are kept only when some vertex was painted.</summary>
+    public Mesh Build(string name)
+    {
+        bool painted = false;
+        foreach (Color c in colors)
+        {
+            if (c != Color.White) { painted = true; break; }
+        }
+
+        return new Mesh(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), painted ? colors.ToArray() : null);
+    }
+
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        uvs.Clear();
+        indices.Clear();
+        colors.Clear();
+    }
 }

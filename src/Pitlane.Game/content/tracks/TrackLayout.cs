@@ -86,8 +86,8 @@ public sealed record TrackLayout
     public HeightKey[] Heights { get; init; } = Array.Empty<HeightKey>();
     public AirStretch[] AirZones { get; init; } = Array.Empty<AirStretch>();
 
-    /// <summary>Lap waypoints, each also a route point.</summary>
-    public required int WaypointCount { get; init; }
+    /// <summary>Longest gap between two lap waypoints (which are also the route's points); corners get them closer.</summary>
+    public float WaypointSpacing { get; init; } = 12f;
 
     /// <summary>Run-off each side beyond the kerbs, up to the barriers.</summary>
     public float Runoff { get; init; } = 3f;

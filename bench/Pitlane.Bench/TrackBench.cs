@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Objects;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Content.Karts;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Kart;
+using Pitlane.Game.Kart.Route;
+using Pitlane.Game.Race;
+
+namespace Pitlane.Bench;
+
+/// <summary>
+/// Race-scene loading: each of the four scenes built and stepped through its first frame in a fresh runtime.
+/// The first load of a track in the process also lays out its centre line, so it is the one that counts.
+/// </summary>
+public sealed class LoadBench : IBenchmark
+{
+    private const int WarmLoads = 5;
+
+    public string Name => "load";
+    public string Usage => "build and first frame of karting1..karting4, first load and the median of 5 more";
+
+    public int Run(string[] args)
+    {
+        var first = new double[TrackCatalog.Count];
+        var warm = new double[TrackCatalog.Count];
+        for (int t = 1; t <= TrackCatalog.Count; t++)
+        {
+            first[t - 1] = LoadOnce(t);
+            var runs = new double[WarmLoads];
+            for (int k = 0; k < WarmLoads; k++) runs[k] = LoadOnce(t);
+            Array.Sort(runs);
+            warm[t - 1] = runs[WarmLoads / 2];
+        }
+
+        Console.WriteLine("load (median of later loads): " + Figures(warm));
+        Console.WriteLine("load: " + Figures(first));
+        return 0;
+    }
+
+    private static string Figures(double[] ms)
+    {
+        var parts = new string[ms.Length];
+        for (int k = 0; k < ms.Length; k++) parts[k] = $"{GameData.SceneName(k + 1)} {ms[k].ToString("0.0", CultureInfo.InvariantCulture)} ms";
+        return string.Join(", ", parts);
+    }
+
+    private static double LoadOnce(int track)
+    {
+        var runtime = new Runtime();
+        Pitlane.Game.Content.Scenes.RegisterAll(runtime);
+        var watch = Stopwatch.StartNew();
+        runtime.LoadSceneNow(GameData.SceneName(track));
+        runtime.Frame(1.0 / 60.0);
+        watch.Stop();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+}
+
+/// <summary>
+/// The physics step on each race track: twelve computer karts driven round the route by a plain steer-for-the-target
+/// loop, so the wheels and hulls meet the track's own road, kerbs and walls.
+/// </summary>
+public sealed class TrackPhysicsBench : IBenchmark
+{
+    private const int Karts = 12;
+    private const int Steps = 3000;
+    private const int Warmup = 300;
+    private const double Step = 0.02;
+
+    public string Name => "track-physics";
+    public string Usage => "12 karts lapping each race track for 3,000 steps";
+
+    public int Run(string[] args)
+    {
+        var figures = new string[TrackCatalog.Count];
+        for (int t = 1; t <= TrackCatalog.Count; t++)
+        {
+            var runtime = new Runtime();
+            Pitlane.Game.Content.Scenes.RegisterAll(runtime);
+            runtime.LoadSceneNow(GameData.SceneName(t));
+            SpawnKarts spawner = runtime.FindComponent<SpawnKarts>()!;
+            Pitlane.Engine.Assets.Template template = runtime.Assets.LoadTemplate(AIKartTemplate.Path)!;
+            runtime.Build(() =>
+            {
+                for (int k = 0; k < Karts; k++)
+                {
+                    Transform slot = spawner.gridPositions[k % spawner.gridPositions.Length];
+                    Vector3 back = slot.Forward * -(k / spawner.gridPositions.Length) * 26f;
+                    SceneObject kart = runtime.Assets.Instantiate(template, SpawnKarts.SpawnPosition(slot) + back, spawner.spawnQuaternion, spawner.AICar);
+                    kart.Add<FollowRoute>();
+                }
+
+                return 0;
+            });
+
+            for (int k = 0; k < Warmup; k++) runtime.Frame(Step);
+            long before = Measure.AllocatedBytes();
+            var watch = Stopwatch.StartNew();
+            for (int k = 0; k < Steps; k++) runtime.Frame(Step);
+            watch.Stop();
+            long allocated = Measure.AllocatedBytes() - before;
+            figures[t - 1] = $"{GameData.SceneName(t)} {Measure.Us(watch.Elapsed.TotalSeconds, Steps)} us/frame {allocated / Steps} B/frame";
+        }
+
+        Console.WriteLine("track-physics: " + string.Join(", ", figures));
+        return 0;
+    }
+
+    /// <summary>Half throttle, steering for the route tracker's target: enough to keep a kart going round.</summary>
+    private sealed class FollowRoute : Component
+    {
+        private CarController? car;
+        private WaypointProgressTracker? tracker;
+
+        protected override void Start()
+        {
+            car = Get<CarController>();
+            tracker = Get<WaypointProgressTracker>();
+        }
+
+        protected override void FixedStep()
+        {
+            if (car is null || tracker?.target is null) return;
+            Vector3 local = Transform.InverseTransformPoint(tracker.target.Position);
+            float angle = Mathx.Atan2Deg(local.X, local.Z);
+            car.Move(Mathx.Clamp(angle / 25f, -1f, 1f), 0f, 0.55f, 0f, 0f);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Race;
+using Pitlane.Game.Race.Hud;
+
+namespace Pitlane.Game.Content.Tracks;
+
+/// <summary>The race scenes "karting1" to "karting4", one per track.</summary>
+public static class RaceScenes
+{
+    public const string PlayerKartTemplate = "Kart/Kart1";
+
+    public static void Register(Runtime runtime)
+    {
+        for (int track = 1; track <= TrackCatalog.Count; track++)
+        {
+            int number = track;
+            runtime.Scenes.Register(GameData.SceneName(number), r => Build(r, number));
+        }
+    }
+
+    public static BuiltTrack Build(Runtime runtime, int trackNumber)
+    {
+        BuiltTrack track = TrackBuilder.Build(runtime, trackNumber);
+        GridCamera(runtime, track);
+        PlaceKartUntilSpawning(runtime, track);
+        return track;
+    }
+
+    // A view from behind and above the grid down the start straight. It flies free (right mouse button to look,
+    // arrows or WASD to move); once a kart brings its own view, F2 switches between the two.
+    private static void GridCamera(Runtime runtime, BuiltTrack track)
+    {
+        TrackGeometry g = track.Plan.Geometry;
+        RoadFrame behind = g.FrameAt(track.Plan.GridS[^1] - 14f);
+        RoadFrame ahead = g.FrameAt(track.Plan.StartFinishS + 12f);
+        SceneObject o = runtime.CreateObject("Grid Camera", track.Root);
+        o.Tag = Camera.MainTag;
+        o.Position = behind.Offset(0f, 7f);
+        o.Transform.LookAt(ahead.Position);
+        Camera camera = o.Add<Camera>();
+        camera.FieldOfView = 55f;
+        camera.FarClip = 600f;
+        camera.BackgroundColor = runtime.Render.SkyColor;
+        o.Add<FreeflightCamera>();
+        o.Add<FreeCameraSwitch>();
+    }
+
+    // Until the spawner fills the grid, the player's kart (when its template exists) waits on its own slot.
+    private static void PlaceKartUntilSpawning(Runtime runtime, BuiltTrack track)
+    {
+        Engine.Assets.Template? template = runtime.Assets.LoadTemplate(PlayerKartTemplate);
+        if (template is null) return;
+        SpawnKarts spawner = track.Spawner;
+        int slot = Math.Clamp(GameData.isTimeTrial ? spawner.gridPositions.Length - 1 : GameData.player - 2, 0, spawner.gridPositions.Length - 1);
+        runtime.Assets.Instantiate(template, SpawnKarts.SpawnPosition(spawner.gridPositions[slot]), spawner.spawnQuaternion, spawner.OwnCar);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Objects;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Race.Hud;
+
+namespace Pitlane.Game.Tests.Race;
+
+public sealed class HudTests
+{
+    private static LineRenderer Outline(int children, int smoothing)
+    {
+        var runtime = new Runtime();
+        SceneObject o = runtime.Build(() =>
+        {
+            SceneObject map = runtime.CreateObject("Minimap");
+            for (int k = 0; k < children; k++)
+            {
+                float a = k * MathF.Tau / children;
+                runtime.CreateObject("Outline " + k, map).Position = new Vector3(MathF.Sin(a) * 50f, 3f, MathF.Cos(a) * 50f);
+            }
+
+            map.Add<LineRenderer>();
+            map.Add<Minimap>().smoothingFactor = smoothing;
+            return map;
+        });
+        runtime.Frame(0.02);
+        return o.Get<LineRenderer>()!;
+    }
+
+    [Theory]
+    [InlineData(2, 7, 3)] // two children and the closing point: drawn as they are
+    [InlineData(10, 7, 71)] // 70 smoothed points, then the closing point
+    [InlineData(10, 1, 11)] // straight through the control points, closing included
+    public void The_outline_is_a_closed_line_flat_under_the_road(int children, int smoothing, int expected)
+    {
+        LineRenderer line = Outline(children, smoothing);
+
+        Assert.Equal(expected, line.PositionCount);
+        Assert.Equal(line.GetPosition(0), line.GetPosition(line.PositionCount - 1));
+        for (int k = 0; k < line.PositionCount; k++) Assert.Equal(-0.1f, line.GetPosition(k).Y);
+        Assert.Equal((4f, 4f), (line.StartWidth, line.EndWidth));
+    }
+
+    [Fact]
+    public void Smoothing_passes_through_every_control_point()
+    {
+        LineRenderer line = Outline(10, 7);
+        for (int k = 0; k < 10; k++)
+        {
+            float a = k * MathF.Tau / 10;
+            Vector3 control = new(MathF.Sin(a) * 50f, -0.1f, MathF.Cos(a) * 50f);
+            Assert.True(Vector3.Distance(control, line.GetPosition(k * 7)) < 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void A_computer_karts_label_keeps_facing_the_player_while_both_move()
+    {
+        var runtime = new Runtime();
+        (SceneObject kart, SceneObject label, SceneObject player) = runtime.Build(() =>
+        {
+            SceneObject k = runtime.CreateObject("AI Kart");
+            SceneObject l = runtime.CreateObject("Label", k);
+            l.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+            SceneObject p = runtime.CreateObject("Player");
+            StatTextUpdater updater = k.Add<StatTextUpdater>();
+            updater.statTextTransform = l.Transform;
+            updater.target = p.Transform;
+            return (k, l, p);
+        });
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            kart.Position = new Vector3(frame, 0, frame * 0.5f);
+            player.Position = new Vector3(-frame * 2f, 0.3f, 40f - frame);
+            runtime.Frame(0.02);
+            Vector3 toPlayer = Vector3.Normalize(player.Position - label.Position);
+            Assert.True(Vector3.Dot(label.Transform.Forward, toPlayer) > 0.999f);
+        }
+    }
+
+    [Fact]
+    public void A_label_without_a_player_to_face_does_nothing()
+    {
+        var runtime = new Runtime();
+        runtime.Build(() => runtime.CreateObject("AI Kart").Add<StatTextUpdater>());
+        runtime.Frame(0.02);
+    }
+
+    [Fact]
+    public void The_free_camera_pitch_stops_at_its_limit_and_it_flies_along_its_view()
+    {
+        var runtime = new Runtime();
+        SceneObject cam = runtime.Build(() => runtime.CreateObject("Camera"));
+        FreeflightCamera free = cam.Add<FreeflightCamera>();
+        runtime.Input.SetMouseButton(1, true);
+        runtime.Input.SetVirtualAxis("Mouse Y", 1f);
+        for (int k = 0; k < 40; k++) runtime.Frame(0.02);
+        Assert.Equal(89.5f, free.rotY);
+
+        runtime.Input.SetVirtualAxis("Mouse Y", -1f);
+        for (int k = 0; k < 80; k++) runtime.Frame(0.02);
+        Assert.Equal(-89.5f, free.rotY);
+
+        // Level again, turned 90 degrees right, then forward for one second at the normal speed.
+        runtime.Input.SetVirtualAxis("Mouse Y", 0f);
+        runtime.Input.SetMouseButton(1, false);
+        cam.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        runtime.Input.SetVirtualAxis("Vertical", 1f);
+        for (int k = 0; k < 50; k++) runtime.Frame(0.02);
+        Assert.True(Vector3.Distance(new Vector3(10, 0, 0), cam.Position) < 0.05f, cam.Position.ToString());
+    }
+}
