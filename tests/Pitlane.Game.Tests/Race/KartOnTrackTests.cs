@@ -55,8 +55,9 @@ public sealed class KartOnTrackTests
         Pitlane.Game.Content.Scenes.RegisterAll(runtime);
         runtime.LoadSceneNow(GameData.SceneName(track));
         SpawnKarts spawner = runtime.FindComponent<SpawnKarts>()!;
-        SceneObject ai = runtime.Assets.Instantiate(runtime.Assets.LoadTemplate(AIKartTemplate.Path)!,
-            SpawnKarts.SpawnPosition(spawner.gridPositions[0]), spawner.spawnQuaternion, spawner.AICar);
+        // The spawner fills the grid in the scene's first frames; computer kart 1 and the player's kart are watched.
+        while (!spawner.IsSpawned) runtime.Frame(0.02);
+        SceneObject ai = spawner.lapManager!.playerStats[1].kart!;
         SceneObject player = runtime.FindWithTag("Kart")!;
         runtime.Frame(0.02);
 

@@ -22,7 +22,6 @@ public static class RaceScenes
     {
         BuiltTrack track = TrackBuilder.Build(runtime, trackNumber);
         GridCamera(runtime, track);
-        PlaceKartUntilSpawning(runtime, track);
         return track;
     }
 
@@ -43,15 +42,5 @@ public static class RaceScenes
         camera.BackgroundColor = runtime.Render.SkyColor;
         o.Add<FreeflightCamera>();
         o.Add<FreeCameraSwitch>();
-    }
-
-    // Until the spawner fills the grid, the player's kart (when its template exists) waits on its own slot.
-    private static void PlaceKartUntilSpawning(Runtime runtime, BuiltTrack track)
-    {
-        Engine.Assets.Template? template = runtime.Assets.LoadTemplate(PlayerKartTemplate);
-        if (template is null) return;
-        SpawnKarts spawner = track.Spawner;
-        int slot = Math.Clamp(GameData.isTimeTrial ? spawner.gridPositions.Length - 1 : GameData.player - 2, 0, spawner.gridPositions.Length - 1);
-        runtime.Assets.Instantiate(template, SpawnKarts.SpawnPosition(spawner.gridPositions[slot]), spawner.spawnQuaternion, spawner.OwnCar);
     }
 }
