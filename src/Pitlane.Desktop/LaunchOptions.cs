@@ -16,72 +16,88 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> ServiceOverrides { get; init; } = Array.Empty<string>();
     public string? RequiredVideoDriver { get; init; }
     public bool VSync { get; init; } = true;
+    public bool ListScenes { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or one error line.</summary>
 public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool HelpRequested);
 
+/// <summary>
+/// Reads the command line. Values are taken as strings and converted here with the invariant culture, so a bad value
+/// gets one plain line naming the flag (the library's own messages name .NET types and span several lines), and
+/// "0,5" is refused rather than read as 5.
+/// </summary>
 public static class LaunchOptionsParser
 {
+    private const double MaxFrameTime = 1.0;
+
     private static readonly Option<string> scene = new("--scene") { HelpName = "NAME", Description = "scene to open (default: menu)" };
-    private static readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "run N frames, then exit 0" };
-    private static readonly Option<string> screenshot = new("--screenshot") { HelpName = "PATH", Description = "save the last frame as a PNG (needs --frames)" };
-    private static readonly Option<int> seed = new("--seed") { HelpName = "N", Description = "seed of the game's random generator (default: 1)", DefaultValueFactory = _ => 1 };
-    private static readonly Option<string> dataDir = new("--data-dir") { HelpName = "DIR", Description = "save data, settings and log here (default: $XDG_DATA_HOME/pitlane or ~/.local/share/pitlane)" };
-    private static readonly Option<double?> fixedFrameTime = new("--fixed-frame-time") { HelpName = "S", Description = "advance every frame by S seconds, so a run is reproducible" };
-    private static readonly Option<bool> report = new("--report") { Description = "print frame times, fps, allocations, peak memory and start-up time at exit" };
-    private static readonly Option<string[]> service = new("--service") { HelpName = "KEY=VALUE", Description = "override a service setting (repeatable)", Arity = ArgumentArity.ZeroOrMore };
-    private static readonly Option<string> videoDriver = new("--require-video-driver") { HelpName = "NAME", Description = "exit with an error unless SDL draws with this video driver (e.g. x11)" };
+    private static readonly Option<string> frames = new("--frames") { HelpName = "N", Description = "run N frames, then exit 0" };
+    private static readonly Option<string> screenshot = new("--screenshot") { HelpName = "PATH", Description = "save the last of the --frames as a PNG" };
+    private static readonly Option<string> seed = new("--seed") { HelpName = "N", Description = "seed of the game's random generator (default: 1)" };
+    private static readonly Option<string> dataDir = new("--data-dir") { HelpName = "DIR", Description = "keep save data, settings and the log here (default: $XDG_DATA_HOME/pitlane, else ~/.local/share/pitlane)" };
+    private static readonly Option<string> fixedFrameTime = new("--fixed-frame-time") { HelpName = "S", Description = "advance every frame by S seconds (0 < S <= 1), so a run is reproducible" };
+    private static readonly Option<bool> report = new("--report") { Description = "at exit print frame time p50/p99, fps, GC collections, bytes allocated per frame, peak RSS, start-up time" };
+    private static readonly Option<string[]> service = new("--service") { HelpName = "KEY=VALUE", Description = "override a service setting (repeatable)", Arity = ArgumentArity.ZeroOrMore, AllowMultipleArgumentsPerToken = false };
+    private static readonly Option<string> videoDriver = new("--require-video-driver") { HelpName = "NAME", Description = "stop with exit code 3 unless SDL draws with this video driver (e.g. x11)" };
     private static readonly Option<string> vsync = new("--vsync") { HelpName = "on|off", Description = "wait for the display's refresh (default: on)" };
+    private static readonly Option<bool> listScenes = new("--list-scenes") { Description = "print the names of the scenes, one a line, and exit" };
     private static readonly RootCommand root = Build();
 
     private static RootCommand Build()
     {
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
-        fixedFrameTime.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is double s && (!double.IsFinite(s) || s <= 0 || s > 1)) r.AddError("--fixed-frame-time must be a number of seconds above 0 and at most 1.");
-        });
-        service.Validators.Add(r =>
-        {
-            foreach (string kv in r.GetValueOrDefault<string[]>() ?? Array.Empty<string>())
-            {
-                int eq = kv.IndexOf('=', StringComparison.Ordinal);
-                if (eq <= 0) { r.AddError($"--service wants KEY=VALUE, got '{kv}'."); return; }
-            }
-        });
-        vsync.AcceptOnlyFromAmong("on", "off");
         var command = new RootCommand("Pitlane, a kart racer.");
-        foreach (Option o in new Option[] { scene, frames, screenshot, seed, dataDir, fixedFrameTime, report, service, videoDriver, vsync }) command.Options.Add(o);
+        foreach (Option o in new Option[] { scene, frames, screenshot, seed, dataDir, fixedFrameTime, report, service, videoDriver, vsync, listScenes })
+            command.Options.Add(o);
         return command;
     }
 
     public static LaunchParse Parse(IReadOnlyList<string> args)
     {
-        ParseResult result = root.Parse(args);
-        if (args.Any(a => a is "-h" or "--help" or "-?" or "/?")) return new LaunchParse(null, null, HelpRequested: true);
-        if (result.Errors.Count > 0) return new LaunchParse(null, result.Errors[0].Message, false);
-
-        var options = new LaunchOptions
+        foreach (string a in args)
         {
-            Scene = result.GetValue(scene) ?? Pitlane.Game.GameApp.FirstScene,
-            Frames = result.GetValue(frames),
-            ScreenshotPath = result.GetValue(screenshot),
-            Seed = result.GetValue(seed),
-            DataDirectory = result.GetValue(dataDir),
-            FixedFrameTime = result.GetValue(fixedFrameTime),
-            Report = result.GetValue(report),
-            ServiceOverrides = result.GetValue(service) ?? Array.Empty<string>(),
-            RequiredVideoDriver = result.GetValue(videoDriver),
-            VSync = result.GetValue(vsync) != "off",
-        };
-        if (options.ScreenshotPath != null && options.Frames is null)
-            return new LaunchParse(null, "--screenshot needs --frames N: the screenshot is of the last of those frames.", false);
-        if (options.Scene.Length == 0) return new LaunchParse(null, "--scene needs a scene name.", false);
-        return new LaunchParse(options, null, false);
+            if (a is "-h" or "--help" or "-?" or "/?") return new LaunchParse(null, null, HelpRequested: true);
+        }
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0) return Fail(FirstLine(result.Errors[0].Message));
+
+        try
+        {
+            string? screenshotPath = Value(result, screenshot);
+            int? frameCount = Whole(result, frames, "a whole number of frames, at least 1", min: 1);
+            if (screenshotPath != null && frameCount is null)
+                return Fail("--screenshot needs --frames N: the screenshot is of the last of those frames.");
+
+            string[] overrides = result.GetValue(service) ?? Array.Empty<string>();
+            foreach (string kv in overrides)
+            {
+                if (kv.IndexOf('=', StringComparison.Ordinal) <= 0) return Fail($"--service wants KEY=VALUE, got '{kv}'.");
+            }
+
+            string? vsyncValue = Value(result, vsync);
+            if (vsyncValue is not (null or "on" or "off")) return Fail($"--vsync wants on or off, got '{vsyncValue}'.");
+
+            var options = new LaunchOptions
+            {
+                Scene = Value(result, scene) ?? Pitlane.Game.GameApp.FirstScene,
+                Frames = frameCount,
+                ScreenshotPath = screenshotPath,
+                Seed = Whole(result, seed, "a whole number", min: int.MinValue) ?? 1,
+                DataDirectory = Value(result, dataDir),
+                FixedFrameTime = Seconds(result, fixedFrameTime),
+                Report = result.GetValue(report),
+                ServiceOverrides = overrides,
+                RequiredVideoDriver = Value(result, videoDriver),
+                VSync = vsyncValue != "off",
+                ListScenes = result.GetValue(listScenes),
+            };
+            return new LaunchParse(options, null, false);
+        }
+        catch (FormatException e)
+        {
+            return Fail(e.Message);
+        }
     }
 
     public static string Usage()
@@ -91,11 +107,46 @@ public static class LaunchOptionsParser
         foreach (Option o in root.Options)
         {
             if (o.Description is null || o.Name is "--version") continue;
-            if (o.Name is "--help") { w.WriteLine($"  {"-h, --help",-32} show this help"); continue; }
+            if (o.Name is "--help") { w.WriteLine($"  {"-h, --help",-28} show this help"); continue; }
             string flag = o.HelpName is null ? o.Name : $"{o.Name} {o.HelpName}";
-            w.WriteLine($"  {flag,-32} {o.Description}");
+            w.WriteLine($"  {flag,-28} {o.Description}");
         }
 
         return w.ToString();
+    }
+
+    private static LaunchParse Fail(string message) => new(null, message, false);
+
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(new[] { '\r', '\n' });
+        return end < 0 ? message : message[..end];
+    }
+
+    /// <summary>The flag's text; a flag followed by another flag (or nothing) has no value, which is an error.</summary>
+    private static string? Value(ParseResult result, Option<string> option)
+    {
+        if (result.GetResult(option) is null) return null;
+        string? v = result.GetValue(option);
+        if (string.IsNullOrEmpty(v) || v.StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{option.Name} needs a value.");
+        return v;
+    }
+
+    private static int? Whole(ParseResult result, Option<string> option, string what, int min)
+    {
+        string? v = Value(result, option);
+        if (v is null) return null;
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+            throw new FormatException($"{option.Name} wants {what}, got '{v}'.");
+        return n;
+    }
+
+    private static double? Seconds(ParseResult result, Option<string> option)
+    {
+        string? v = Value(result, option);
+        if (v is null) return null;
+        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0 || s > MaxFrameTime)
+            throw new FormatException($"{option.Name} wants seconds above 0 and at most 1 with a '.' for the decimals, got '{v}'.");
+        return s;
     }
 }

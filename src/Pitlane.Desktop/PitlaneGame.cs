@@ -56,7 +56,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         Content.RootDirectory = AppContext.BaseDirectory;
     }
 
-    /// <summary>The process exit code: 0 unless the run was refused (wrong video driver).</summary>
+    /// <summary>The process exit code: 0, 1 when the screenshot could not be written, 3 for a refused video driver.</summary>
     public int ExitCode { get; private set; }
 
     private Runtime Runtime => app.Runtime;
@@ -85,8 +85,8 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         input = new InputPump(Window);
         audio = AudioBackend.Start();
         ReportWindowSize();
+        Runtime.SceneLoaded += name => Log.Info($"scene: {name}");
         Runtime.LoadSceneNow(options.Scene);
-        Log.Info($"scene: {options.Scene}");
     }
 
     protected override void UnloadContent()
@@ -120,6 +120,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         if (ExitCode != 0) return;
         scene!.Draw(Runtime);
         ui!.Draw(Runtime);
+        report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled);
         if (IsLastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         base.Draw(gameTime);
     }
@@ -212,7 +213,17 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
         var pixels = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
         GraphicsDevice.GetBackBufferData(pixels);
-        PngWriter.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, MemoryMarshal.AsBytes(pixels.AsSpan()));
+        try
+        {
+            PngWriter.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, MemoryMarshal.AsBytes(pixels.AsSpan()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot: cannot write {Path.GetFullPath(path)} ({e.Message}); the run fails.");
+            ExitCode = 1;
+            return;
+        }
+
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"screenshot: {Path.GetFullPath(path)} ({pp.BackBufferWidth}x{pp.BackBufferHeight}, {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)"));
     }

@@ -37,6 +37,12 @@ public static class Program
                 DataDirectory = dataDir,
                 ServiceOverrides = options.ServiceOverrides,
             });
+            if (options.ListScenes)
+            {
+                foreach (string name in app.Runtime.Scenes.Names) Console.Out.WriteLine(name);
+                return 0;
+            }
+
             if (!app.Runtime.Scenes.Contains(options.Scene))
                 return UsageError($"there is no scene named '{options.Scene}' (scenes: {string.Join(", ", app.Runtime.Scenes.Names)}).");
 

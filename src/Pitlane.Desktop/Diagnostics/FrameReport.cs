@@ -9,7 +9,12 @@ namespace Pitlane.Desktop.Diagnostics;
 /// </summary>
 internal sealed class FrameReport
 {
-    private readonly List<double> frameSeconds = new(4096);
+    // Frame times go into 10 µs buckets up to 200 ms (and one for longer), so an hour-long session keeps the same
+    // few kilobytes and recording a frame never allocates.
+    private const double BucketSeconds = 10e-6;
+    private readonly int[] buckets = new int[20_001];
+    private int count;
+    private double longest;
     private long lastStamp;
     private long measureStartStamp;
     private long measureEndStamp;
@@ -20,6 +25,11 @@ internal sealed class FrameReport
     private bool measuring;
 
     public double StartToFirstFrameSeconds { get; private set; } = double.NaN;
+
+    private (int DrawCalls, int Triangles, int Culled) lastScene;
+
+    /// <summary>What the renderer did in the frame just drawn; the last frame's figures are reported.</summary>
+    public void SceneDrawn(int drawCalls, int triangles, int culled) => lastScene = (drawCalls, triangles, culled);
 
     /// <summary>Called when a frame has been presented.</summary>
     public void FramePresented(bool measured)
@@ -38,50 +48,54 @@ internal sealed class FrameReport
             {
                 measuring = true;
                 measureStartStamp = lastStamp;
-                allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 for (int g = 0; g < 3; g++) collectionsAtStart[g] = GC.CollectionCount(g);
             }
 
-            frameSeconds.Add(Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds);
+            double seconds = Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
+            buckets[Math.Min(buckets.Length - 1, (int)(seconds / BucketSeconds))]++;
+            count++;
+            longest = Math.Max(longest, seconds);
             measureEndStamp = now;
-            allocatedAtEnd = GC.GetTotalAllocatedBytes(precise: false);
+            allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
             for (int g = 0; g < 3; g++) collectionsAtEnd[g] = GC.CollectionCount(g);
         }
 
         lastStamp = now;
     }
 
-    /// <summary>Skips the time of work that is not part of a frame (a screenshot) before the next frame is measured.</summary>
-    public void Restart() => lastStamp = Stopwatch.GetTimestamp();
-
     public IEnumerable<string> Lines()
     {
         var c = CultureInfo.InvariantCulture;
-        int n = frameSeconds.Count;
+        int n = count;
         if (n > 0)
         {
-            double[] sorted = frameSeconds.ToArray();
-            Array.Sort(sorted);
             double wall = Stopwatch.GetElapsedTime(measureStartStamp, measureEndStamp).TotalSeconds;
-            yield return string.Create(c, $"report: {n} measured frames, frame p50 {Percentile(sorted, 0.50) * 1000:0.00} ms, p99 {Percentile(sorted, 0.99) * 1000:0.00} ms, max {sorted[^1] * 1000:0.00} ms, {n / wall:0.0} fps");
-            yield return string.Create(c, $"report: GC collections gen0 {collectionsAtEnd[0] - collectionsAtStart[0]}, gen1 {collectionsAtEnd[1] - collectionsAtStart[1]}, gen2 {collectionsAtEnd[2] - collectionsAtStart[2]}; allocated {(allocatedAtEnd - allocatedAtStart) / (double)n:0} bytes per frame");
+            yield return string.Create(c, $"report: {n} measured frames, frame p50 {Percentile(0.50) * 1000:0.00} ms, p99 {Percentile(0.99) * 1000:0.00} ms, max {longest * 1000:0.00} ms, {n / wall:0.0} fps");
+            yield return string.Create(c, $"report: GC collections gen0 {collectionsAtEnd[0] - collectionsAtStart[0]}, gen1 {collectionsAtEnd[1] - collectionsAtStart[1]}, gen2 {collectionsAtEnd[2] - collectionsAtStart[2]}; allocated {(allocatedAtEnd - allocatedAtStart) / (double)n:0} bytes per frame on the game thread");
         }
         else
         {
             yield return "report: no measured frames (a run needs at least 3 frames to measure one)";
         }
 
+        yield return string.Create(c, $"report: last frame {lastScene.DrawCalls} draw calls, {lastScene.Triangles} triangles, {lastScene.Culled} meshes culled");
         yield return string.Create(c, $"report: peak RSS {PeakRssBytes() / (1024.0 * 1024.0):0.0} MB, process start to first drawn frame {StartToFirstFrameSeconds:0.000} s");
     }
 
-    private static double Percentile(double[] sorted, double q)
+    /// <summary>The middle of the bucket holding the q-th frame time; the top bucket reports the longest frame.</summary>
+    private double Percentile(double q)
     {
-        double pos = q * (sorted.Length - 1);
-        int lo = (int)Math.Floor(pos);
-        int hi = Math.Min(sorted.Length - 1, lo + 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
-    }
+        int rank = Math.Max(1, (int)Math.Ceiling(q * count));
+        int seen = 0;
+        for (int b = 0; b < buckets.Length; b++)
+        {
+            seen += buckets[b];
+            if (seen >= rank) return b == buckets.Length - 1 ? longest : (b + 0.5) * BucketSeconds;
+        }
 
+        return longest;
+    }
     /// <summary>VmHWM from /proc (Linux); elsewhere the process's peak working set.</summary>
     private static long PeakRssBytes()
     {

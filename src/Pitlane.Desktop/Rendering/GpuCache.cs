@@ -63,8 +63,10 @@ internal sealed class GpuCache : IDisposable
     public GpuMesh Get(Mesh mesh, System.Numerics.Vector2 uvScale)
     {
         var head = mesh.GpuHandle as GpuMesh;
+        GpuMesh? stale = null;
         if (head != null && head.Version != mesh.Version)
         {
+            stale = head;
             head.Dispose();
             head = null;
             mesh.GpuHandle = null;
@@ -79,7 +81,10 @@ internal sealed class GpuCache : IDisposable
         if (head is null)
         {
             mesh.GpuHandle = made;
-            owned.Add((new WeakReference<object>(mesh), made));
+            // A mesh the game rewrites keeps one entry, pointing at its newest buffers.
+            int slot = stale is null ? -1 : IndexOf(stale);
+            if (slot >= 0) owned[slot] = (owned[slot].Owner, made);
+            else owned.Add((new WeakReference<object>(mesh), made));
         }
         else
         {
@@ -101,6 +106,16 @@ internal sealed class GpuCache : IDisposable
         owned.Add((new WeakReference<object>(texture), made));
         Uploads++;
         return made;
+    }
+
+    private int IndexOf(IDisposable resource)
+    {
+        for (int i = 0; i < owned.Count; i++)
+        {
+            if (ReferenceEquals(owned[i].Resource, resource)) return i;
+        }
+
+        return -1;
     }
 
     /// <summary>Frees buffers whose mesh or texture is gone; cheap, and run once every few seconds.</summary>

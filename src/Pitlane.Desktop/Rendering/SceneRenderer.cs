@@ -13,7 +13,8 @@ namespace Pitlane.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the scene holds: every enabled camera in ascending depth into its viewport, the meshes it can see
-/// (opaque first, then transparent back to front) and the line ribbons.
+/// (opaque front to back, so the depth test spares the pixels behind them, then the line ribbons, then transparent
+/// meshes back to front). World poses and bounds are worked out once a frame and shared by the cameras.
 /// Meshes are wound clockwise seen from outside in the game's +z-forward frame; the camera's z mirror keeps them
 /// clockwise on screen, which is MonoGame's front face, so the default counter-clockwise culling applies.
 /// </summary>
@@ -30,19 +31,47 @@ internal sealed class SceneRenderer : IDisposable
     private readonly BoundingFrustum frustum = new(XnaMatrix.Identity);
     private readonly RasterizerState ribbonState = new() { CullMode = CullMode.None, DepthBias = -0.00001f, SlopeScaleDepthBias = -1f };
 
+    // Bilinear within the nearest mip level: on llvmpipe trilinear filtering costs about 0.6 ms a frame for a
+    // screenful of tiled ground and anisotropic several milliseconds; the mip banding is hard to see at kart speed.
+    private static readonly SamplerState textureWrap = new() { Filter = TextureFilter.LinearMipPoint, AddressU = TextureAddressMode.Wrap, AddressV = TextureAddressMode.Wrap };
+    private static readonly SamplerState textureClamp = new() { Filter = TextureFilter.LinearMipPoint, AddressU = TextureAddressMode.Clamp, AddressV = TextureAddressMode.Clamp };
+
+    // MonoGame's OpenGL clear ignores the viewport and wipes the whole window, so a camera that covers only part of
+    // it clears its rectangle by drawing a quad at the far plane instead.
+    private readonly BasicEffect clearEffect;
+    private readonly VertexPositionColor[] clearQuad = new VertexPositionColor[6];
+    private readonly DepthStencilState clearDepth = new() { DepthBufferEnable = true, DepthBufferWriteEnable = true, DepthBufferFunction = CompareFunction.Always };
+    private readonly BlendState depthOnly = new() { ColorWriteChannels = ColorWriteChannels.None };
+
     private readonly DirectionalLight[] slots;
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
-    private readonly List<MeshRenderer> meshes = new();
     private readonly List<LineRenderer> lines = new();
-    private readonly List<(float Distance, MeshRenderer Renderer, XnaMatrix World)> transparent = new();
+
+    private struct Drawable
+    {
+        public MeshRenderer Renderer;
+        public XnaMatrix World;
+        public BoundingBox Bounds;
+        public XnaVector3 Centre;
+        public float Radius;
+        public bool Transparent;
+    }
+
+    private Drawable[] drawables = new Drawable[256];
+    private int drawableCount;
+    private float[] opaqueKeys = new float[256], transparentKeys = new float[256];
+    private int[] opaqueOrder = new int[256], transparentOrder = new int[256];
 
     public SceneRenderer(GraphicsDevice device)
     {
         this.device = device;
         cache = new GpuCache(device);
-        effect = new BasicEffect(device) { PreferPerPixelLighting = true, SpecularPower = 24f };
+        // Lit per vertex: per-pixel lighting only sharpens highlights, and on llvmpipe it costs about a millisecond
+        // per screenful of ground; mixing the two costs more still, in shader switches (measured on karting1).
+        effect = new BasicEffect(device) { PreferPerPixelLighting = false, SpecularPower = 24f };
         lineEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true, TextureEnabled = false };
+        clearEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true, TextureEnabled = false };
         slots = new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
     }
 
@@ -68,6 +97,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         SetUpLights(runtime.Render);
+        ribbons.Clear();
+        foreach (LineRenderer line in lines) ribbons.Add(line);
         foreach (Camera camera in cameras) DrawCamera(runtime.Render, camera, width, height);
         device.Viewport = new Viewport(0, 0, width, height);
         cache.Sweep();
@@ -79,14 +110,17 @@ internal sealed class SceneRenderer : IDisposable
         effect.Dispose();
         lineEffect.Dispose();
         ribbonState.Dispose();
+        clearEffect.Dispose();
+        clearDepth.Dispose();
+        depthOnly.Dispose();
     }
 
     private void Gather(Runtime runtime)
     {
         cameras.Clear();
         lights.Clear();
-        meshes.Clear();
         lines.Clear();
+        drawableCount = 0;
         IReadOnlyList<SceneObject> objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -99,7 +133,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (!comp.Enabled || comp.IsDestroyed) continue;
                 switch (comp)
                 {
-                    case MeshRenderer { Mesh: not null, Material: not null } m: meshes.Add(m); break;
+                    case MeshRenderer { Mesh: not null, Material: not null } m: AddDrawable(m); break;
                     case LineRenderer l when l.PositionCount >= 2: lines.Add(l); break;
                     case Camera cam: cameras.Add(cam); break;
                     case Light light: lights.Add(light); break;
@@ -109,6 +143,29 @@ internal sealed class SceneRenderer : IDisposable
 
         // Stable by creation order among equal depths, as the game expects of overlapping cameras.
         if (cameras.Count > 1) InsertionSortByDepth(cameras);
+    }
+
+    private void AddDrawable(MeshRenderer renderer)
+    {
+        Mesh mesh = renderer.Mesh!;
+        if (mesh.TriangleCount == 0) return;
+        if (drawableCount == drawables.Length)
+        {
+            int size = drawables.Length * 2;
+            Array.Resize(ref drawables, size);
+            Array.Resize(ref opaqueKeys, size);
+            Array.Resize(ref transparentKeys, size);
+            Array.Resize(ref opaqueOrder, size);
+            Array.Resize(ref transparentOrder, size);
+        }
+
+        ref Drawable d = ref drawables[drawableCount++];
+        d.Renderer = renderer;
+        d.World = Xna.Matrix(renderer.Transform.LocalToWorld);
+        d.Bounds = WorldBounds(mesh, d.World);
+        d.Centre = (d.Bounds.Min + d.Bounds.Max) * 0.5f;
+        d.Radius = XnaVector3.Distance(d.Bounds.Max, d.Centre);
+        d.Transparent = renderer.Material!.Transparent || renderer.Material.Color.A < 0.999f;
     }
 
     private static void InsertionSortByDepth(List<Camera> list)
@@ -172,10 +229,10 @@ internal sealed class SceneRenderer : IDisposable
         if (x1 - x0 < 1 || y1 - y0 < 1) return;
         device.Viewport = new Viewport(x0, y0, x1 - x0, y1 - y0);
 
-        switch (camera.Clear)
+        if (camera.Clear != CameraClear.Nothing)
         {
-            case CameraClear.Color: device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Xna.Color(camera.BackgroundColor), 1f, 0); break;
-            case CameraClear.DepthOnly: device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0); break;
+            if (x0 == 0 && y0 == 0 && x1 == width && y1 == height) ClearWindow(camera);
+            else ClearViewport(camera);
         }
 
         float aspect = (x1 - x0) / (float)(y1 - y0);
@@ -190,41 +247,83 @@ internal sealed class SceneRenderer : IDisposable
 
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
-        transparent.Clear();
-        foreach (MeshRenderer renderer in meshes)
+        var eyeXna = new XnaVector3(eye.X, eye.Y, eye.Z);
+        int opaque = 0, seeThrough = 0;
+        for (int i = 0; i < drawableCount; i++)
         {
-            XnaMatrix world = Xna.Matrix(renderer.Transform.LocalToWorld);
-            Mesh mesh = renderer.Mesh!;
-            if (mesh.TriangleCount == 0 || !InView(mesh, world))
+            ref Drawable d = ref drawables[i];
+            if (!frustum.Intersects(d.Bounds))
             {
                 Culled++;
                 continue;
             }
 
-            if (renderer.Material!.Transparent || renderer.Material.Color.A < 0.999f)
+            float distance = XnaVector3.Distance(eyeXna, d.Centre);
+            if (d.Transparent)
             {
-                float d = System.Numerics.Vector3.DistanceSquared(eye, new System.Numerics.Vector3(world.M41, world.M42, world.M43));
-                transparent.Add((d, renderer, world));
-                continue;
+                transparentKeys[seeThrough] = -distance;
+                transparentOrder[seeThrough++] = i;
             }
+            else
+            {
+                // By the far edge of the bounds, so the ground and other big meshes come after what stands on them.
+                opaqueKeys[opaque] = distance + d.Radius;
+                opaqueOrder[opaque++] = i;
+            }
+        }
 
-            DrawMesh(renderer, world);
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaque);
+        for (int i = 0; i < opaque; i++)
+        {
+            ref Drawable d = ref drawables[opaqueOrder[i]];
+            DrawMesh(d.Renderer, d.World);
         }
 
         DrawRibbons(view, projection);
 
-        if (transparent.Count > 0)
+        if (seeThrough > 0)
         {
-            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Array.Sort(transparentKeys, transparentOrder, 0, seeThrough);
             device.BlendState = BlendState.AlphaBlend;
             device.DepthStencilState = DepthStencilState.DepthRead;
-            foreach ((_, MeshRenderer renderer, XnaMatrix world) in transparent) DrawMesh(renderer, world);
+            for (int i = 0; i < seeThrough; i++)
+            {
+                ref Drawable d = ref drawables[transparentOrder[i]];
+                DrawMesh(d.Renderer, d.World);
+            }
+
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
         }
     }
 
-    private bool InView(Mesh mesh, in XnaMatrix world)
+    private void ClearWindow(Camera camera)
+    {
+        if (camera.Clear == CameraClear.Color) device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Xna.Color(camera.BackgroundColor), 1f, 0);
+        else device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+    }
+
+    private void ClearViewport(Camera camera)
+    {
+        XnaColor colour = Xna.Color(camera.BackgroundColor with { A = 1f });
+        // Clip space, so the identity matrices put it over the whole viewport at the far plane.
+        clearQuad[0] = new VertexPositionColor(new XnaVector3(-1, -1, 1), colour);
+        clearQuad[1] = new VertexPositionColor(new XnaVector3(-1, 1, 1), colour);
+        clearQuad[2] = new VertexPositionColor(new XnaVector3(1, 1, 1), colour);
+        clearQuad[3] = clearQuad[0];
+        clearQuad[4] = clearQuad[2];
+        clearQuad[5] = new VertexPositionColor(new XnaVector3(1, -1, 1), colour);
+        clearEffect.World = clearEffect.View = clearEffect.Projection = XnaMatrix.Identity;
+        device.BlendState = camera.Clear == CameraClear.Color ? BlendState.Opaque : depthOnly;
+        device.DepthStencilState = clearDepth;
+        device.RasterizerState = cullNone;
+        clearEffect.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserPrimitives(PrimitiveType.TriangleList, clearQuad, 0, 2);
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private static BoundingBox WorldBounds(Mesh mesh, in XnaMatrix world)
     {
         System.Numerics.Vector3 c = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         System.Numerics.Vector3 e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
@@ -233,8 +332,7 @@ internal sealed class SceneRenderer : IDisposable
             MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
             MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
             MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
-        var box = new BoundingBox(centre - extent, centre + extent);
-        return frustum.Intersects(box);
+        return new BoundingBox(centre - extent, centre + extent);
     }
 
     private void DrawMesh(MeshRenderer renderer, in XnaMatrix world)
@@ -255,7 +353,7 @@ internal sealed class SceneRenderer : IDisposable
         if (texture != null)
         {
             effect.Texture = texture;
-            device.SamplerStates[0] = material.Texture!.Repeat ? SamplerState.AnisotropicWrap : SamplerState.AnisotropicClamp;
+            device.SamplerStates[0] = material.Texture!.Repeat ? textureWrap : textureClamp;
         }
 
         device.RasterizerState = material.DoubleSided ? cullNone : cullBack;
@@ -269,9 +367,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRibbons(in XnaMatrix view, in XnaMatrix projection)
     {
-        if (lines.Count == 0) return;
-        ribbons.Clear();
-        foreach (LineRenderer line in lines) ribbons.Add(line);
         if (ribbons.VertexCount == 0) return;
 
         lineEffect.World = XnaMatrix.Identity;

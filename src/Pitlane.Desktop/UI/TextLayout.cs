@@ -89,17 +89,18 @@ internal sealed class TextLayouter
                 }
 
                 // Neighbouring words and spaces in one style become one string: one draw, kerning kept.
-                merged.Clear();
                 float startX = x;
                 int j = i;
                 while (j < end && tokens[j].Kind is TokenKind.Word or TokenKind.Space && tokens[j].Bold == t.Bold && tokens[j].Color == t.Color)
                 {
-                    merged.Append(tokens[j].Text);
                     x += tokens[j].Width;
                     j++;
                 }
 
-                layout.Runs.Add(new PlacedRun(merged.ToString(), -1, t.Bold, t.Color, MathF.Round(startX), MathF.Round(y), px));
+                // A lone word (a speed, a lap count) draws its own string, so a label that changes every frame
+                // costs no extra strings here.
+                string piece = j == i + 1 ? t.Text : Merge(i, j);
+                layout.Runs.Add(new PlacedRun(piece, -1, t.Bold, t.Color, MathF.Round(startX), MathF.Round(y), px));
                 i = j;
             }
         }
@@ -122,6 +123,12 @@ internal sealed class TextLayouter
                 default:
                     SpriteFontBase font = fonts.Get(px, run.Bold);
                     string s = run.Text;
+                    if (s.Length > 0 && !s.Contains(' ', StringComparison.Ordinal))
+                    {
+                        tokens.Add(new Token(TokenKind.Word, s, run.Bold, run.Color, -1, font.MeasureString(s).X));
+                        break;
+                    }
+
                     int i = 0;
                     while (i < s.Length)
                     {
@@ -142,6 +149,13 @@ internal sealed class TextLayouter
                     break;
             }
         }
+    }
+
+    private string Merge(int first, int end)
+    {
+        merged.Clear();
+        for (int k = first; k < end; k++) merged.Append(tokens[k].Text);
+        return merged.ToString();
     }
 
     private void BreakLines(float maxWidth)
