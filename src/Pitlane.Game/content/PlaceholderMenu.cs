@@ -1,7 +1,10 @@
+using System.Globalization;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Config;
 using Pitlane.Game.Content.Karts;
+using Pitlane.Game.UI;
 
 namespace Pitlane.Game.Content;
 
@@ -18,8 +21,8 @@ public static class PlaceholderMenu
     public const string Subtitle = "Single-player kart racing — the garage’s still being built";
     public const string ButtonLabel = "Drive";
 
-    /// <summary>The scene the button opens when it is registered; until then the button only clicks.</summary>
-    public const string DriveScene = "testtrack";
+    /// <summary>The race the button opens (a grand prix with the race settings' defaults).</summary>
+    public const string DriveScene = "karting1";
 
     private static readonly Color sky = new(0.55f, 0.72f, 0.92f);
 
@@ -36,6 +39,8 @@ public static class PlaceholderMenu
         look.FogEnd = 45f;
 
         SceneObject root = runtime.CreateObject("Menu Root");
+        runtime.CreateObject("Game Parameters", root).Add<GameParameters>();
+        DialogBox.Create(runtime);
         BuildWorld(runtime, root);
         BuildCanvas(runtime, root);
     }
@@ -154,7 +159,7 @@ public static class PlaceholderMenu
         ringImage.Color = new Color(1f, 0.78f, 0.2f);
         ringImage.Fill = ImageFill.Radial;
         ringImage.FillAmount = 0.7f;
-        Text wallet = Label(runtime, canvasObject, "Wallet", "<sprite=0> 250   <sprite=1> 3", 44f, new Vector2(0f, 1f), new Vector2(360f, -100f), new Vector2(380f, 70f));
+        Text wallet = Label(runtime, canvasObject, "Wallet", runtime.Preferences.GetInt("Money").ToString(CultureInfo.InvariantCulture) + " <sprite=0>", 44f, new Vector2(0f, 1f), new Vector2(360f, -100f), new Vector2(380f, 70f));
         wallet.Alignment = TextAlignment.Left;
 
         SceneObject buttonObject = runtime.CreateObject("Drive Button", canvasObject);
