@@ -53,9 +53,14 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
     public void Dispose() => Log.RemoveSink(this);
 }
 
-/// <summary>Console and file output; the file is flushed on every warning and error.</summary>
+/// <summary>
+/// Console and file output; the file is flushed on every warning and error. A log that has grown past
+/// <see cref="MaxBytes"/> is moved aside to "NAME.1" (replacing the older one) when the next run opens it.
+/// </summary>
 public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 {
+    public const long MaxBytes = 4 * 1024 * 1024;
+
     private readonly StreamWriter? file;
 
     public ConsoleFileLogSink(string? path)
@@ -64,6 +69,8 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
