@@ -152,6 +152,8 @@ public sealed class CapsuleCollider : Collider
 
 /// <summary>
 /// A static triangle mesh (track surfaces, barriers). It is always static, even under a rigid body.
+/// Each triangle is solid on the side its normal (v1 − v0) × (v2 − v0) points to; bodies and rays coming from behind
+/// pass through, so a track's triangles must face up.
 /// Changing <see cref="Mesh"/> rebuilds the collision data before the next step.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -159,6 +161,9 @@ public sealed class MeshCollider : Collider
     private Rendering.Mesh? mesh;
 
     public Rendering.Mesh? Mesh { get => mesh; set { mesh = value; Changed(); } }
+
+    /// <summary>The triangles bucketed for the wheels' rays, built with the collision data.</summary>
+    internal MeshRayGrid? RayGrid { get; set; }
 
     internal override Vector3 LocalCenter =>
         mesh is null ? Vector3.Zero : (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;

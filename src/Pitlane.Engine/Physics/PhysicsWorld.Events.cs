@@ -114,8 +114,9 @@ public sealed partial class PhysicsWorld
     private static void RefreshTriggerPose(Collider trig)
     {
         Transform t = trig.Object.Transform;
-        if (t.Version == trig.TriggerVersion) return;
-        trig.TriggerVersion = t.Version;
+        int version = PoseVersion(t);
+        if (version == trig.TriggerVersion) return;
+        trig.TriggerVersion = version;
         trig.TriggerPosition = t.Position;
         trig.TriggerInverseRotation = Quaternion.Inverse(t.Rotation);
     }

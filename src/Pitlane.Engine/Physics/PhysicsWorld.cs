@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    // Rounds of the damper and tyre solves per step: enough for four wheels sharing one body to agree.
+    private const int SolverRounds = 4;
+
     private readonly Runtime runtime;
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
@@ -30,6 +33,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> triggers = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly uint[] matrix = new uint[Layers.Count];
+    private readonly List<Arbiter> arbiterScratch = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private bool topologyDirty;
     private int nextId;
@@ -180,8 +184,10 @@ public sealed partial class PhysicsWorld
 
         DropTriggerPairs(rb.Id, -1);
         DropContactPairs(rb.Id, -1);
-        if (rb.Body is not null) world.Remove(rb.Body);
+        // The body's velocities are read before it leaves the world: a removed body's data is gone.
+        JRigidBody? body = rb.Body;
         rb.DropBody();
+        if (body is not null) world.Remove(body);
         rb.World = null;
         bodies.Remove(rb);
         topologyDirty = true;
@@ -267,10 +273,15 @@ public sealed partial class PhysicsWorld
 
         staticColliders.Clear();
         triggers.Clear();
+        rayMeshes.Clear();
+        rayPrimitives.Clear();
         foreach (Collider c in colliders)
         {
             if (c.IsTrigger) triggers.Add(c);
             else if (c.StaticBody is not null) staticColliders.Add(c);
+            if (c.StaticBody is null || c.IsTrigger) continue;
+            if (c is MeshCollider { RayGrid: not null } mc) rayMeshes.Add(mc);
+            else if (c.StaticBody.Shapes.Count > 0) rayPrimitives.Add(c);
         }
     }
 
@@ -302,13 +313,15 @@ public sealed partial class PhysicsWorld
             if (c.IsTrigger) return;
             JRigidBody sb = world.CreateRigidBody();
             sb.Tag = c;
-            sb.MotionType = MotionType.Static;
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
             if (c is MeshCollider mc) AddTriangles(sb, mc, scale);
             else sb.AddShape(new TransformedShape(c.CreateShape(scale), (c.LocalCenter * scale).ToJ()), MassInertiaUpdateMode.Preserve);
+            // Static last: shapes added to a static body stay active proxies, and the broad phase would then walk every
+            // triangle of a track in every step.
+            sb.MotionType = MotionType.Static;
             c.StaticBody = sb;
-            c.StaticVersion = t.Version;
+            c.StaticVersion = PoseVersion(t);
             return;
         }
 
@@ -333,7 +346,13 @@ public sealed partial class PhysicsWorld
         Rendering.Mesh? mesh = mc.Mesh;
         if (mesh is null || mesh.TriangleCount == 0) return;
         var vertices = new JVector[mesh.Positions.Length];
-        for (int i = 0; i < vertices.Length; i++) vertices[i] = (mesh.Positions[i] * scale).ToJ();
+        var scaled = new Vector3[mesh.Positions.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            scaled[i] = mesh.Positions[i] * scale;
+            vertices[i] = scaled[i].ToJ();
+        }
+
         TriangleMesh tm;
         try
         {
@@ -348,6 +367,7 @@ public sealed partial class PhysicsWorld
         var shapes = new List<RigidBodyShape>(tm.Indices.Length);
         for (int i = 0; i < tm.Indices.Length; i++) shapes.Add(new TriangleShape(tm, i));
         sb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        mc.RayGrid = MeshRayGrid.Build(scaled, mesh.Indices);
     }
 
     private void Detach(Collider c)
@@ -357,6 +377,8 @@ public sealed partial class PhysicsWorld
             world.Remove(c.StaticBody);
             c.StaticBody = null;
         }
+
+        if (c is MeshCollider mc) mc.RayGrid = null;
 
         if (c.Shape is not null)
         {
@@ -385,7 +407,7 @@ public sealed partial class PhysicsWorld
         stepCount++;
         TakeOverTransforms();
         ApplyQueuedForces(dt);
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
+        SimulateWheels(dt);
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -393,12 +415,37 @@ public sealed partial class PhysicsWorld
             rb.ApplyDamping(dt);
             rb.StepStartPosition = rb.Transform.Position;
             if (rb.Body!.IsActive || rb.IsKinematic) rb.WritePoseToTransform();
+            else rb.ClearSleepingVelocity();
         }
 
-        for (int i = 0; i < wheels.Count; i++) wheels[i].UpdatePose();
         CollectTriggerEvents();
         CollectContactEvents();
         DeliverEvents();
+    }
+
+    /// <summary>
+    /// Every wheel is prepared from the velocities at the start of the wheel phase, the springs push, the dampers and
+    /// then the tyres are solved together a few rounds (so no wheel's place in the list tilts a kart), then the wheels
+    /// brake and record their hits.
+    /// </summary>
+    private void SimulateWheels(float dt)
+    {
+        if (wheels.Count == 0) return;
+        BoxBodiesForWheels();
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Prepare(this, dt);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ApplySpring();
+        for (int round = 0; round < SolverRounds; round++)
+        {
+            for (int i = 0; i < wheels.Count; i++) wheels[i].SolveDamper(dt);
+        }
+
+        for (int i = 0; i < wheels.Count; i++) wheels[i].PrepareTyre(dt);
+        for (int round = 0; round < SolverRounds; round++)
+        {
+            for (int i = 0; i < wheels.Count; i++) wheels[i].SolveTyre();
+        }
+
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Finish(dt);
     }
 
     private void TakeOverTransforms()
@@ -407,17 +454,53 @@ public sealed partial class PhysicsWorld
         {
             Rigidbody rb = bodies[i];
             if (rb.Transform.Version != rb.WrittenVersion) rb.PlaceBodyAtTransform();
+            if (rb.Object.Layer != rb.Layer) OnLayerChanged(rb);
         }
 
         for (int i = 0; i < staticColliders.Count; i++)
         {
             Collider c = staticColliders[i];
             Transform t = c.Object.Transform;
-            if (t.Version == c.StaticVersion || c.StaticBody is null) continue;
+            int version = PoseVersion(t);
+            if (version == c.StaticVersion || c.StaticBody is null) continue;
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
-            c.StaticVersion = t.Version;
+            c.StaticVersion = version;
         }
+    }
+
+    // Contacts made under the old layer would hold on while the shapes touch; a put-back kart must let go at once.
+    private void OnLayerChanged(Rigidbody rb)
+    {
+        rb.Layer = rb.Object.Layer;
+        JRigidBody body = rb.Body!;
+        if (body.Contacts.Count == 0) return;
+        arbiterScratch.Clear();
+        foreach (Arbiter a in body.Contacts) arbiterScratch.Add(a);
+        foreach (Arbiter a in arbiterScratch)
+        {
+            int la = LayerOf(a.Body1), lb = LayerOf(a.Body2);
+            if (la >= 0 && lb >= 0 && !LayersCollide(la, lb)) world.Remove(a);
+        }
+
+        arbiterScratch.Clear();
+        body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// A number that changes whenever the world pose of <paramref name="t"/> may have changed: its own version and those
+    /// of its parents, hashed with who the parents are. Static colliders and triggers under a moved parent follow it.
+    /// </summary>
+    internal static int PoseVersion(Transform t)
+    {
+        uint h = 2166136261;
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            h = (h ^ (uint)p.Version) * 16777619;
+            h = (h ^ (uint)p.Object.Id) * 16777619;
+        }
+
+        return (int)h;
     }
 
     private void ApplyQueuedForces(float dt)
@@ -442,11 +525,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Impulse at a world point on a body, in this step (no one-step delay).</summary>
-    internal static void ApplyImpulse(JRigidBody body, Vector3 impulse, Vector3 point, bool wake)
+    /// <summary>
+    /// Impulse at a world point on an awake body, in this step (no one-step delay). Written to the body's data directly:
+    /// Jitter's own impulse call restarts the sleep timer, so a kart resting on its wheels could never sleep.
+    /// </summary>
+    internal static void ApplyImpulse(JRigidBody body, Vector3 impulse, Vector3 point)
     {
-        JVector j = impulse.ToJ(), p = point.ToJ();
-        body.ApplyImpulse(j, p, wake);
+        ref RigidBodyData d = ref body.Data;
+        if (!d.IsActive || d.MotionType != MotionType.Dynamic) return;
+        Vector3 invMass = d.InverseMassVector.ToV();
+        d.Velocity += (impulse * invMass).ToJ();
+        Vector3 r = point - d.Position.ToV();
+        d.AngularVelocity += JVector.Transform(Vector3.Cross(r, impulse).ToJ(), d.InverseInertiaWorld);
+    }
+
+    /// <summary>Velocity of an awake or sleeping body at a world point, read straight from its data.</summary>
+    internal static Vector3 PointVelocity(JRigidBody body, Vector3 point)
+    {
+        ref RigidBodyData d = ref body.Data;
+        return d.Velocity.ToV() + Vector3.Cross(d.AngularVelocity.ToV(), point - d.Position.ToV());
     }
 
     /// <summary>Mass a unit impulse along <paramref name="dir"/> at <paramref name="point"/> sees: 1 / (1/m + (r×n)·I⁻¹(r×n)).</summary>
@@ -456,7 +553,7 @@ public sealed partial class PhysicsWorld
         Vector3 r = point - d.Position.ToV();
         JVector rn = Vector3.Cross(r, dir).ToJ();
         Vector3 ang = JVector.Transform(rn, d.InverseInertiaWorld).ToV();
-        float inv = 1f / body.Mass + Vector3.Dot(rn.ToV(), ang);
+        float inv = Vector3.Dot(dir * dir, d.InverseMassVector.ToV()) + Vector3.Dot(rn.ToV(), ang);
         return inv > 1e-9f ? 1f / inv : 0f;
     }
 
@@ -471,11 +568,16 @@ public sealed partial class PhysicsWorld
             Allowed(shapeA, shapeB) && edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
 
         // Checked in both phases: the narrow phase catches a layer change (a put-back) while shapes already overlap.
+        // Called for every touching pair of bounding boxes in every step, so it reads the matrix row first: most layers
+        // collide with everything and need no second look.
         private bool Allowed(RigidBodyShape a, RigidBodyShape b)
         {
-            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb) return true;
-            int la = LayerOf(ba), lb = LayerOf(bb);
-            return la < 0 || lb < 0 || owner.LayersCollide(la, lb);
+            if (a.RigidBody?.Tag is not Component ca || b.RigidBody?.Tag is not Component cb) return true;
+            int la = ca.Object.Layer;
+            uint row = (uint)la < Layers.Count ? owner.matrix[la] : uint.MaxValue;
+            if (row == uint.MaxValue) return true;
+            int lb = cb.Object.Layer;
+            return (uint)lb >= Layers.Count || (row & (1u << lb)) != 0;
         }
     }
 

@@ -11,10 +11,14 @@ namespace Pitlane.Engine.Physics;
 /// Between steps the object's transform is the truth: setting it teleports the body (velocity kept).
 /// After each step the body writes its pose back to the transform.
 /// Linear damping follows one law, per step: v ← v·max(0, 1 − LinearDamping·dt) (likewise angular).
+/// A body that stays under 0.02 m/s and 0.02 rad/s for a second falls asleep and reads a zero velocity until a push,
+/// a contact, a teleport or a velocity set wakes it.
 /// </summary>
 public sealed class Rigidbody : Component
 {
     private const float MaxSpeed = 1e4f;
+    private const float SleepSpeed = 0.02f;        // m/s, for a second
+    private const float SleepAngularSpeed = 0.02f; // rad/s
     private const float MaxForce = 1e9f;
 
     private float mass = 1f;
@@ -33,6 +37,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new();
     internal int WrittenVersion { get; set; } = int.MinValue;
     internal bool MassDirty { get; set; }
+
+    /// <summary>The object's layer as the world last saw it.</summary>
+    internal int Layer { get; set; }
 
     /// <summary>Object position at the start of the step, for the trigger sweep.</summary>
     internal Vector3 StepStartPosition { get; set; }
@@ -117,13 +124,16 @@ public sealed class Rigidbody : Component
         set { freezeRotation = value; ApplyFlags(); }
     }
 
-    /// <summary>World position of the object (not of the centre of mass).</summary>
-    public Vector3 Position => Body is null ? Transform.Position : Body.Position.ToV() - Vector3.Transform(centerOfMass, Rotation);
+    /// <summary>World position of the object (not of the centre of mass). A transform set since the last step wins: it is a teleport.</summary>
+    public Vector3 Position => FollowsTransform ? Transform.Position : Body!.Position.ToV() - Vector3.Transform(centerOfMass, Rotation);
 
-    public Quaternion Rotation => Body is null ? Transform.Rotation : Body.Orientation.ToQ();
+    public Quaternion Rotation => FollowsTransform ? Transform.Rotation : Body!.Orientation.ToQ();
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Body is null ? Transform.TransformPoint(centerOfMass) : Body.Position.ToV();
+    public Vector3 WorldCenterOfMass => FollowsTransform ? Transform.TransformPoint(centerOfMass) : Body!.Position.ToV();
+
+    // True without a body, or after a teleport the body takes over at the start of the next step.
+    private bool FollowsTransform => Body is null || Transform.Version != WrittenVersion;
 
     public bool IsSleeping => Body is { IsActive: false };
 
@@ -154,7 +164,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>Velocity of the body at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        Body is null ? velocity : Body.Velocity.ToV() + Vector3.Cross(Body.AngularVelocity.ToV(), worldPoint - Body.Position.ToV());
+        Body is null ? velocity : Body.Velocity.ToV() + Vector3.Cross(Body.AngularVelocity.ToV(), worldPoint - WorldCenterOfMass);
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
 
@@ -165,6 +175,10 @@ public sealed class Rigidbody : Component
         JRigidBody b = world.CreateRigidBody();
         b.Tag = this;
         b.Damping = (0f, 0f);
+        // Jitter's default lets anything under 0.3 m/s fall asleep after a second: a kart crawling out of a gravel
+        // trap, or one nudged along at a tenth of that, would freeze. Only what is truly at rest sleeps.
+        b.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
+        Layer = Object.Layer;
         Body = b;
         ApplyFlags();
         PlaceBodyAtTransform();
@@ -228,6 +242,15 @@ public sealed class Rigidbody : Component
         ref RigidBodyData d = ref Body.Data;
         if (linearDamping > 0) d.Velocity *= MathF.Max(0f, 1f - linearDamping * dt);
         if (angularDamping > 0) d.AngularVelocity *= MathF.Max(0f, 1f - angularDamping * dt);
+    }
+
+    /// <summary>A sleeping body is at rest: what was left in its velocity when it fell asleep (the wheels' last push) is dropped.</summary>
+    internal void ClearSleepingVelocity()
+    {
+        if (Body is null || Body.MotionType != MotionType.Dynamic) return;
+        ref RigidBodyData d = ref Body.Data;
+        d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
     }
 
     private void ApplyFlags()

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Pitlane.Engine.Physics;
+
+namespace Pitlane.Engine.Tests.Physics;
+
+public class DeterminismTests
+{
+    /// <summary>Three karts driving curves over a mesh track among boxes and gates; returns every body's final state as bits.</summary>
+    private static List<int> Run(int steps)
+    {
+        var f = new PhysicsFixture();
+        f.MeshGround(cells: 30, cell: 10f);
+        var karts = new List<KartRig>();
+        for (int i = 0; i < 3; i++) karts.Add(f.Kart(new Vector3(i * 4f - 4f, 0.5f, 0f), "kart " + i));
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++) boxes.Add(f.Box(new Vector3(i * 3f - 8f, 1f + i, 15f), Vector3.One, 20f, "box " + i));
+        for (int i = 0; i < 5; i++) f.Trigger(new Vector3(0f, 1f, 10f + 10f * i), new Vector3(30f, 4f, 0.5f), "gate " + i);
+        int enters = 0;
+        foreach (KartRig k in karts) k.Root.Add<ContactRecorder>();
+
+        for (int s = 0; s < steps; s++)
+        {
+            for (int i = 0; i < karts.Count; i++)
+            {
+                float t = s * PhysicsFixture.Dt;
+                karts[i].Drive(120f + 40f * i, s % 700 > 600 ? 800f : 0f, 25f * MathF.Sin(0.4f * t + i));
+            }
+
+            f.Step();
+        }
+
+        var bits = new List<int>();
+        void Add(Vector3 v) { bits.Add(BitConverter.SingleToInt32Bits(v.X)); bits.Add(BitConverter.SingleToInt32Bits(v.Y)); bits.Add(BitConverter.SingleToInt32Bits(v.Z)); }
+        foreach (KartRig k in karts)
+        {
+            Add(k.Body.Position);
+            Add(k.Body.Velocity);
+            Add(k.Body.AngularVelocity);
+            Quaternion q = k.Body.Rotation;
+            Add(new Vector3(q.X, q.Y, q.Z));
+            foreach (WheelCollider w in k.Wheels) bits.Add(BitConverter.SingleToInt32Bits(w.Rpm));
+            enters += k.Root.Get<ContactRecorder>()!.Events.Count;
+        }
+
+        foreach (Rigidbody b in boxes) Add(b.Position);
+        bits.Add(enters);
+        return bits;
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_inputs_end_bit_identical_after_3000_steps()
+    {
+        List<int> first = Run(3000);
+        List<int> second = Run(3000);
+        Assert.Equal(first, second);
+        // The run did something: the karts moved off and crossed gates.
+        Assert.NotEqual(Run(10), first);
+    }
+}
