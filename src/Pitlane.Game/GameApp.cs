@@ -51,6 +51,7 @@ public sealed class GameApp
         var analytics = new LocalAnalyticsService(dispatcher, options.DataDirectory, services.Analytics);
         ServiceHub.Analytics = analytics;
         UI.OutboundLinks.Settings = services.Links;
+        Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
         var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics };
         Scenes.RegisterAll(runtime);
         return app;

@@ -6,5 +6,11 @@ public static class Scenes
     public static void RegisterAll(Runtime runtime)
     {
         PlaceholderMenu.Register(runtime);
+        Podium.Register(runtime);
+        Karts.PlayerKartTemplate.Register(runtime);
+        Karts.AIKartTemplate.Register(runtime);
+        TestTrack.Register(runtime);
+        Tracks.RaceScenes.Register(runtime);
+        UI.ToastTemplate.Register(runtime);
     }
 }

@@ -23,6 +23,7 @@ public static class PlayerKartTemplate
         SceneObject root = rig.Root;
         root.Tag = KartController.KartTag;
         root.Layer = Layers.PlayerKart;
+        KartEntity.AddTo(root, rig.Car, rig.Wheels, rig.CenterOfMass.Transform);
 
         // The stand-in presses the pedals before the driving input reads them in the same step: it is added first.
         root.Add<DesktopDriveInput>();
@@ -54,6 +55,7 @@ public static class PlayerKartTemplate
 
         controlWay.IsMenu = false;
         KartHud.Build(rt, root, kart, controlWay);
+        Race.RaceHud.Attach(rt, root, cameras.All);
         return root;
     }
 
