@@ -1,6 +1,7 @@
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Kart;
+using Pitlane.Game.Kart.AI;
 using Pitlane.Game.Kart.Route;
 using Pitlane.Game.Race;
 using Pitlane.Game.Race.Hud;
@@ -32,6 +33,7 @@ public static class AIKartTemplate
         root.Layer = Layers.ComputerKart;
         // The computer kart's top speed comes from the difficulty when the race sets it up; this is the neutral one.
         rig.Car.TopSpeed = 78f;
+        KartEntity.AddTo(root, rig.Car, rig.Wheels, rig.CenterOfMass.Transform);
 
         // The tracker's target leads the kart along the route (the tracker sets its world pose every frame); the
         // driver steers for exactly that object, or it would wait for ever for a target that never moves.
@@ -44,6 +46,7 @@ public static class AIKartTemplate
         driver.m_Driving = true;
         driver.m_Target = target.Transform;
         driver.m_BrakeCondition = CarAIControl.BrakeCondition.TargetDistance;
+        DriverTuning.Apply(driver);
         driver.Enabled = false;
 
         GForceEffect gForce = root.Add<GForceEffect>();
