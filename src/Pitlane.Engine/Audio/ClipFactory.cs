@@ -106,16 +106,7 @@ public static class ClipFactory
     private static float Sine(float hz, float t) => MathF.Sin(2 * MathF.PI * hz * t);
 
     // Integer hash to -1..1: noise without a generator of its own beside the game's seeded one.
-    private static float Noise(int i)
-    {
-        uint x = (uint)i * 0x9E3779B9u;
-        x ^= x >> 16;
-        x *= 0x85EBCA6Bu;
-        x ^= x >> 13;
-        x *= 0xC2B2AE35u;
-        x ^= x >> 16;
-        return x / (float)uint.MaxValue * 2f - 1f;
-    }
+    private static float Noise(int i) => Pitlane.Engine.Noise.Hash(i) / (float)uint.MaxValue * 2f - 1f;
 
     // Noise loops cannot hold whole cycles; a few samples of fade at each end hide the seam.
     private static void FadeEnds(float[] s, int count)

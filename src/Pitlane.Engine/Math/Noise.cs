@@ -3,6 +3,18 @@ namespace Pitlane.Engine;
 /// <summary>Smooth 2D gradient noise mapped to about 0..1; lattice points give exactly 0.5.</summary>
 public static class Noise
 {
+    /// <summary>A well-mixed integer hash: fixed values for placement and sound making, apart from the seeded generator.</summary>
+    public static uint Hash(int x)
+    {
+        uint h = (uint)x * 0x9E3779B1u;
+        h ^= h >> 15;
+        h *= 0x85EBCA77u;
+        h ^= h >> 13;
+        h *= 0xC2B2AE3Du;
+        h ^= h >> 16;
+        return h;
+    }
+
     // A fixed permutation keeps the noise the same on every machine and run.
     private static readonly byte[] perm = BuildPermutation();
 

@@ -79,6 +79,20 @@ public sealed class Texture
         static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return B(c.R) | (B(c.G) << 8) | (B(c.B) << 16) | (B(c.A) << 24);
     }
+
+    /// <summary>A <paramref name="size"/>-pixel square of four checks, <paramref name="a"/> on the diagonal; it tiles.</summary>
+    public static Texture Checker(string name, int size, Color a, Color b)
+    {
+        var pixels = new uint[size * size];
+        uint pa = Pack(a), pb = Pack(b);
+        int half = Math.Max(1, size / 2);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++) pixels[y * size + x] = ((x / half) + (y / half)) % 2 == 0 ? pa : pb;
+        }
+
+        return new Texture(name, size, size, pixels);
+    }
 }
 
 /// <summary>Surface look: colour, optional texture, emissive colour; lit unless <see cref="Unlit"/>.</summary>

@@ -216,19 +216,8 @@ public static class PlaceholderMenu
         return new Mesh("menu-ground", positions, normals, uvs, new[] { 0, 1, 2, 0, 2, 3 });
     }
 
-    private static Texture Checker()
-    {
-        const int size = 64;
-        var pixels = new uint[size * size];
-        uint light = Texture.Pack(new Color(0.95f, 0.95f, 0.95f));
-        uint dark = Texture.Pack(new Color(0.72f, 0.74f, 0.7f));
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++) pixels[y * size + x] = ((x / (size / 2)) + (y / (size / 2))) % 2 == 0 ? light : dark;
-        }
-
-        return new Texture("menu-checker", size, size, pixels);
-    }
+    private static Texture Checker() =>
+        Texture.Checker("menu-checker", 64, new Color(0.95f, 0.95f, 0.95f), new Color(0.72f, 0.74f, 0.7f));
 
     /// <summary>Turns its object slowly about the vertical axis, like a car on a show-room plate.</summary>
     public sealed class Turntable : Component

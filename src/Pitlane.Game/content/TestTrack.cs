@@ -184,19 +184,8 @@ public static class TestTrack
         r.Static = true;
     }
 
-    private static Texture Checker()
-    {
-        const int size = 32;
-        var pixels = new uint[size * size];
-        uint a = Texture.Pack(new Color(1f, 1f, 1f));
-        uint b = Texture.Pack(new Color(0.9f, 0.94f, 0.88f));
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++) pixels[y * size + x] = ((x / (size / 2)) + (y / (size / 2))) % 2 == 0 ? a : b;
-        }
-
-        return new Texture("testtrack-checker", size, size, pixels);
-    }
+    private static Texture Checker() =>
+        Texture.Checker("testtrack-checker", 32, new Color(1f, 1f, 1f), new Color(0.9f, 0.94f, 0.88f));
 
     /// <summary>
     /// Starts the "race" as soon as the scene runs: the kart may drive and the rpm gauge shows, as the start lights'

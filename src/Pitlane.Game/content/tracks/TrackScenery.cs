@@ -302,17 +302,8 @@ public static class TrackScenery
         r.Static = true;
     }
 
-    // A small integer hash (for placement only; nothing here draws from the game's random generator).
-    private static uint Hash(int x)
-    {
-        uint h = (uint)x * 0x9E3779B1u;
-        h ^= h >> 15;
-        h *= 0x85EBCA77u;
-        h ^= h >> 13;
-        h *= 0xC2B2AE3Du;
-        h ^= h >> 16;
-        return h;
-    }
+    // Placement only: nothing here draws from the game's random generator.
+    private static uint Hash(int x) => Noise.Hash(x);
 
     private static float Unit(uint h) => (h & 0xFFFF) / 65535f;
 }
