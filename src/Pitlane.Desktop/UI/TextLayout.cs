@@ -5,46 +5,85 @@ using Pitlane.Engine.UI;
 
 namespace Pitlane.Desktop.UI;
 
-/// <summary>One placed piece of a label: a string in one style, or an inline sprite; offsets from the rectangle's top-left.</summary>
-internal readonly record struct PlacedRun(string? Text, int Sprite, bool Bold, Color? Color, float X, float Y, float Size);
+/// <summary>
+/// One placed piece of a label: characters in one style (<see cref="Length"/> of them from <see cref="Start"/> in the
+/// layout's <see cref="TextLayout.Chars"/>), or an inline sprite when <see cref="Sprite"/> is 0 or more; offsets from
+/// the rectangle's top-left.
+/// </summary>
+internal readonly record struct PlacedRun(int Start, int Length, int Sprite, bool Bold, Color? Color, float X, float Y, float Size)
+{
+    public bool IsSprite => Sprite >= 0;
+}
+
+/// <summary>A label laid out: its placed runs and the characters they draw, both reused when the label changes.</summary>
+internal sealed class TextLayout
+{
+    public int Version = -1;
+    public float FontPixels;
+    public float Width, Height;
+    public TextAlignment Alignment;
+    public bool Wrap;
+    public readonly List<PlacedRun> Runs = new();
+    public char[] Chars = new char[32];
+    public int CharCount;
+
+    public ReadOnlySpan<char> CharsOf(PlacedRun run) => Chars.AsSpan(run.Start, run.Length);
+
+    public void Clear()
+    {
+        Runs.Clear();
+        CharCount = 0;
+    }
+
+    /// <summary>Places the characters of <paramref name="text"/> as one run, keeping their copy in this layout.</summary>
+    public void AddText(ReadOnlySpan<char> text, bool bold, Color? color, float x, float y, float size)
+    {
+        if (CharCount + text.Length > Chars.Length) Array.Resize(ref Chars, Math.Max(Chars.Length * 2, CharCount + text.Length));
+        text.CopyTo(Chars.AsSpan(CharCount));
+        Runs.Add(new PlacedRun(CharCount, text.Length, -1, bold, color, x, y, size));
+        CharCount += text.Length;
+    }
+
+    public void AddSprite(int sprite, float x, float y, float size) => Runs.Add(new PlacedRun(0, 0, sprite, false, null, x, y, size));
+}
 
 /// <summary>
 /// Lays out a label's runs inside its rectangle: words wrap at the width when the label wraps, lines stack at the
 /// regular face's line height, and the block is aligned as the label asks. A layout is kept per label and redone only
-/// when its text, size or rectangle changes.
+/// when its text, size or rectangle changes. A label that changes every frame (a lap timer) is laid out every frame
+/// without making strings: words are slices of the label's runs, measured through one reused builder.
 /// </summary>
 internal sealed class TextLayouter
 {
-    private sealed class Layout
-    {
-        public string Source = "";
-        public float FontPixels;
-        public float Width, Height;
-        public TextAlignment Alignment;
-        public bool Wrap;
-        public readonly List<PlacedRun> Runs = new();
-    }
-
     private enum TokenKind { Word, Space, Sprite, Break }
 
-    private readonly record struct Token(TokenKind Kind, string Text, bool Bold, Color? Color, int Sprite, float Width);
+    private readonly record struct Token(TokenKind Kind, ReadOnlyMemory<char> Text, bool Bold, Color? Color, int Sprite, float Width);
 
-    private readonly ConditionalWeakTable<Text, Layout> layouts = new();
+    private static readonly ReadOnlyMemory<char> space = " ".AsMemory();
+
+    private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly Fonts fonts;
     private readonly List<Token> tokens = new();
     private readonly List<(int First, int End, float Width)> lines = new();
-    private readonly System.Text.StringBuilder merged = new();
+    private readonly System.Text.StringBuilder scratch = new();
+    private char[] merged = new char[64];
 
     public TextLayouter(Fonts fonts) => this.fonts = fonts;
 
-    public List<PlacedRun> Get(Text text, float fontPixels, float width, float height)
+    /// <summary>
+    /// The shared builder filled with <paramref name="chars"/>: FontStashSharp measures and draws a builder without a
+    /// string. Good until the next call.
+    /// </summary>
+    public System.Text.StringBuilder Scratch(ReadOnlySpan<char> chars) => scratch.Clear().Append(chars);
+
+    public TextLayout Get(Text text, float fontPixels, float width, float height)
     {
-        Layout layout = layouts.GetValue(text, static _ => new Layout());
+        TextLayout layout = layouts.GetValue(text, static _ => new TextLayout());
         fontPixels = MathF.Round(fontPixels);
-        if (!ReferenceEquals(layout.Source, text.Value) || layout.FontPixels != fontPixels || layout.Width != width
+        if (layout.Version != text.Version || layout.FontPixels != fontPixels || layout.Width != width
             || layout.Height != height || layout.Alignment != text.Alignment || layout.Wrap != text.WordWrap)
         {
-            layout.Source = text.Value;
+            layout.Version = text.Version;
             layout.FontPixels = fontPixels;
             layout.Width = width;
             layout.Height = height;
@@ -53,12 +92,12 @@ internal sealed class TextLayouter
             Build(text.Runs, layout);
         }
 
-        return layout.Runs;
+        return layout;
     }
 
-    private void Build(IReadOnlyList<TextRun> runs, Layout layout)
+    private void Build(IReadOnlyList<TextRun> runs, TextLayout layout)
     {
-        layout.Runs.Clear();
+        layout.Clear();
         float px = layout.FontPixels;
         if (px < 1) return;
         float spriteSize = px * 1.05f;
@@ -82,7 +121,7 @@ internal sealed class TextLayouter
                 Token t = tokens[i];
                 if (t.Kind == TokenKind.Sprite)
                 {
-                    layout.Runs.Add(new PlacedRun(null, t.Sprite, false, null, MathF.Round(x + px * 0.05f), MathF.Round(y + (lineHeight - spriteSize) * 0.5f), spriteSize));
+                    layout.AddSprite(t.Sprite, MathF.Round(x + px * 0.05f), MathF.Round(y + (lineHeight - spriteSize) * 0.5f), spriteSize);
                     x += t.Width;
                     i++;
                     continue;
@@ -97,10 +136,8 @@ internal sealed class TextLayouter
                     j++;
                 }
 
-                // A lone word (a speed, a lap count) draws its own string, so a label that changes every frame
-                // costs no extra strings here.
-                string piece = j == i + 1 ? t.Text : Merge(i, j);
-                layout.Runs.Add(new PlacedRun(piece, -1, t.Bold, t.Color, MathF.Round(startX), MathF.Round(y), px));
+                ReadOnlySpan<char> piece = j == i + 1 ? t.Text.Span : Merge(i, j);
+                layout.AddText(piece, t.Bold, t.Color, MathF.Round(startX), MathF.Round(y), px);
                 i = j;
             }
         }
@@ -115,34 +152,28 @@ internal sealed class TextLayouter
             switch (run.Kind)
             {
                 case TextRunKind.LineBreak:
-                    tokens.Add(new Token(TokenKind.Break, "", false, null, -1, 0));
+                    tokens.Add(new Token(TokenKind.Break, ReadOnlyMemory<char>.Empty, false, null, -1, 0));
                     break;
                 case TextRunKind.Sprite:
-                    tokens.Add(new Token(TokenKind.Sprite, "", false, null, run.SpriteIndex, spriteSize + px * 0.1f));
+                    tokens.Add(new Token(TokenKind.Sprite, ReadOnlyMemory<char>.Empty, false, null, run.SpriteIndex, spriteSize + px * 0.1f));
                     break;
                 default:
                     SpriteFontBase font = fonts.Get(px, run.Bold);
-                    string s = run.Text;
-                    if (s.Length > 0 && !s.Contains(' ', StringComparison.Ordinal))
-                    {
-                        tokens.Add(new Token(TokenKind.Word, s, run.Bold, run.Color, -1, font.MeasureString(s).X));
-                        break;
-                    }
-
+                    ReadOnlyMemory<char> s = run.Content;
                     int i = 0;
                     while (i < s.Length)
                     {
-                        if (s[i] == ' ')
+                        if (s.Span[i] == ' ')
                         {
-                            tokens.Add(new Token(TokenKind.Space, " ", run.Bold, run.Color, -1, SpaceWidth(font)));
+                            tokens.Add(new Token(TokenKind.Space, space, run.Bold, run.Color, -1, SpaceWidth(font)));
                             i++;
                             continue;
                         }
 
-                        int end = s.IndexOf(' ', i);
-                        if (end < 0) end = s.Length;
-                        string word = s[i..end];
-                        tokens.Add(new Token(TokenKind.Word, word, run.Bold, run.Color, -1, font.MeasureString(word).X));
+                        int end = s.Span[i..].IndexOf(' ');
+                        end = end < 0 ? s.Length : i + end;
+                        ReadOnlyMemory<char> word = s[i..end];
+                        tokens.Add(new Token(TokenKind.Word, word, run.Bold, run.Color, -1, font.MeasureString(Scratch(word.Span)).X));
                         i = end;
                     }
 
@@ -151,11 +182,18 @@ internal sealed class TextLayouter
         }
     }
 
-    private string Merge(int first, int end)
+    private ReadOnlySpan<char> Merge(int first, int end)
     {
-        merged.Clear();
-        for (int k = first; k < end; k++) merged.Append(tokens[k].Text);
-        return merged.ToString();
+        int n = 0;
+        for (int k = first; k < end; k++)
+        {
+            ReadOnlySpan<char> t = tokens[k].Text.Span;
+            if (n + t.Length > merged.Length) Array.Resize(ref merged, Math.Max(merged.Length * 2, n + t.Length));
+            t.CopyTo(merged.AsSpan(n));
+            n += t.Length;
+        }
+
+        return merged.AsSpan(0, n);
     }
 
     private void BreakLines(float maxWidth)

@@ -140,12 +140,13 @@ internal sealed class UIRenderer : IDisposable
     {
         float px = text.FontSize * scale;
         if (px < 1f) return;
-        List<PlacedRun> runs = layouter.Get(text, px, r.Width, r.Height);
+        TextLayout layout = layouter.Get(text, px, r.Width, r.Height);
+        List<PlacedRun> runs = layout.Runs;
         for (int i = 0; i < runs.Count; i++)
         {
             PlacedRun run = runs[i];
             var at = new Vector2(r.X + run.X, r.Y + run.Y);
-            if (run.Text is null)
+            if (run.IsSprite)
             {
                 // Icons keep their own colours; only the label's fade applies.
                 if (sprites.TryGetInline(run.Sprite, out Rectangle cell))
@@ -155,7 +156,8 @@ internal sealed class UIRenderer : IDisposable
 
             EngineColor c = run.Color is EngineColor own ? own with { A = own.A * colour.A } : colour;
             SpriteFontBase font = fonts.Get(run.Size, run.Bold);
-            font.DrawText(batch, run.Text, at, Xna.Premultiplied(c));
+            // The batch keeps the glyphs, not the builder, so one builder serves every run.
+            font.DrawText(batch, layouter.Scratch(layout.CharsOf(run)), at, Xna.Premultiplied(c));
         }
     }
 

@@ -10,11 +10,17 @@ namespace Pitlane.Engine.UI;
 /// </summary>
 public sealed class Animator : Component
 {
+    /// <summary>How many of the latest triggers <see cref="FiredTriggers"/> keeps.</summary>
+    public const int FiredHistory = 32;
+
     private readonly Dictionary<string, UITween> tweens = new(StringComparer.Ordinal);
-    private readonly List<string> fired = new();
+    private readonly List<string> fired = new(FiredHistory);
     private readonly List<Running> running = new();
 
-    /// <summary>Every trigger set on this animator, in order, for tests and debugging.</summary>
+    /// <summary>
+    /// The triggers set on this animator, oldest first, for tests and debugging: the latest <see cref="FiredHistory"/>,
+    /// so an animator triggered all race long neither grows nor allocates.
+    /// </summary>
     public IReadOnlyList<string> FiredTriggers => fired;
 
     /// <summary>Runs on real time, for menus shown while the game is paused.</summary>
@@ -30,6 +36,7 @@ public sealed class Animator : Component
 
     public void SetTrigger(string name)
     {
+        if (fired.Count == FiredHistory) fired.RemoveAt(0);
         fired.Add(name);
         UITween? tween = tweens.GetValueOrDefault(name) ?? Runtime.UI.FindTween(name);
         if (tween != null) Play(tween);
@@ -45,8 +52,11 @@ public sealed class Animator : Component
 
     private void Play(UITween tween)
     {
-        foreach (TweenTrack track in tween.Tracks)
+        // Indexed, not foreach: the tracks are seen through an interface, whose enumerator would be boxed.
+        IReadOnlyList<TweenTrack> tracks = tween.Tracks;
+        for (int t = 0; t < tracks.Count; t++)
         {
+            TweenTrack track = tracks[t];
             for (int i = running.Count - 1; i >= 0; i--)
             {
                 if (running[i].Track.Property == track.Property) running.RemoveAt(i);

@@ -15,20 +15,49 @@ public enum TextAlignment
 public sealed class Text : Graphic
 {
     private readonly List<TextRun> runs = new();
-    private string content = "";
+    private char[] chars = Array.Empty<char>();
+    private int length;
+    private char[] visible = Array.Empty<char>();
+    private string? value = "";
     private bool richText = true;
     private bool parsed;
 
+    /// <summary>
+    /// The label's string. Labels that change every frame are better set with <see cref="SetText"/>; reading this
+    /// after that builds the string once per change.
+    /// </summary>
     public string Value
     {
-        get => content;
+        get => value ??= new string(chars, 0, length);
         set
         {
             string next = value ?? "";
-            if (content == next) return;
-            content = next;
-            parsed = false;
+            if (Characters.SequenceEqual(next))
+            {
+                this.value ??= next;
+                return;
+            }
+
+            Store(next);
+            this.value = next;
         }
+    }
+
+    /// <summary>The label's characters as set, tags and all, without making a string.</summary>
+    public ReadOnlySpan<char> Characters => chars.AsSpan(0, length);
+
+    /// <summary>Counts changes of what the label shows (its characters or <see cref="RichText"/>), for caches of its layout.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Sets the label from characters formatted on the stack, copied into a buffer the label keeps: a running clock
+    /// or a speed costs no string. The same characters again change nothing and are not parsed again.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (Characters.SequenceEqual(text)) return;
+        Store(text);
+        value = null;
     }
 
     /// <summary>Font size in canvas units; the renderer multiplies by the element's scale.</summary>
@@ -44,11 +73,11 @@ public sealed class Text : Graphic
         {
             if (richText == value) return;
             richText = value;
-            parsed = false;
+            Changed();
         }
     }
 
-    /// <summary>Parsed once per change of the string, so drawing an unchanged label costs nothing.</summary>
+    /// <summary>Parsed once per change of the characters, so drawing an unchanged label costs nothing.</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
@@ -61,10 +90,28 @@ public sealed class Text : Graphic
     /// <summary>The characters a player reads: tags removed, each sprite as U+FFFC, line breaks as "\n".</summary>
     public string VisibleText => RichTextParser.Visible(Runs);
 
+    private void Store(ReadOnlySpan<char> text)
+    {
+        if (text.Length > chars.Length) chars = new char[Capacity(text.Length)];
+        text.CopyTo(chars);
+        length = text.Length;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        parsed = false;
+        Version++;
+    }
+
     private void EnsureParsed()
     {
         if (parsed) return;
         parsed = true;
-        RichTextParser.Parse(content, richText, runs);
+        // The runs are slices of this buffer, so it is only replaced when it is too short.
+        if (length > visible.Length) visible = new char[Capacity(length)];
+        RichTextParser.Parse(Characters, richText, runs, visible);
     }
+
+    private static int Capacity(int needed) => Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed));
 }

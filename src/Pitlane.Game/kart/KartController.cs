@@ -152,7 +152,8 @@ public sealed class KartController : Component
 
         UpdateEngineAndGauge();
         CarSpeed = CarRigidbody?.Velocity.Length() ?? 0f;
-        if (SpeedText != null && SpeedReadout.Format(CarSpeed, SpeedUnit) is { } speed) SpeedText.Value = speed;
+        Span<char> speed = stackalloc char[16];
+        if (SpeedText != null && SpeedReadout.TryFormat(CarSpeed, SpeedUnit, speed, out int length)) SpeedText.SetText(speed[..length]);
 
         float raw = ReadSteeringInput();
         int way = ControlWay?.Way ?? ControlWay.DefaultWay;

@@ -11,7 +11,8 @@ public static class SpeedReadout
     // The HUD's own rounder mph factor, not the physics one.
     public const float MphFactor = 2.236f;
 
-    // Speeds shown on the HUD stay well below 1000; caching their texts keeps the per-step update free of allocation.
+    // Speeds stay well below 1000; the texts are cached for callers that want a string (the HUD writes TryFormat's
+    // characters into its label instead).
     private static readonly string?[] cache = new string?[1000];
 
     /// <summary>The figure for a speed in m/s, or false for a unit the HUD does not know (the text then stays as it was).</summary>
@@ -27,6 +28,16 @@ public static class SpeedReadout
 
         value = (int)Math.Round(shown, MidpointRounding.AwayFromZero);
         return true;
+    }
+
+    /// <summary>
+    /// Writes the figure for a speed into <paramref name="into"/> (room for any int), or false for a unit the HUD does
+    /// not know: the per-step update of the HUD makes no string.
+    /// </summary>
+    public static bool TryFormat(float metresPerSecond, int unit, Span<char> into, out int written)
+    {
+        written = 0;
+        return TryValue(metresPerSecond, unit, out int v) && v.TryFormat(into, out written, "000", CultureInfo.InvariantCulture);
     }
 
     public static string? Format(float metresPerSecond, int unit) =>

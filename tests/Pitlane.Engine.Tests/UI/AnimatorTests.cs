@@ -71,4 +71,30 @@ public class AnimatorTests
 
         Assert.Equal(new Vector3(0.5f), o.Transform.LocalScale);
     }
+
+    [Fact]
+    public void Triggering_all_race_long_keeps_a_bounded_history_and_allocates_nothing()
+    {
+        var rt = NewRuntime();
+        SceneObject label = Box(rt, Canvas(rt).Object, "Position", 0, 0, 100, 100);
+        Animator anim = label.Add<Animator>();
+        anim.AddTween(new UITween("positionText").Scale(new Vector3(1.3f), 0.1f, from: Vector3.One).Fade(1f, 0.1f, from: 0f));
+        string[] names = { "positionText", "NoSuchTween" };
+        for (int i = 0; i < Animator.FiredHistory; i++)
+        {
+            anim.SetTrigger(names[i % 2]);
+            rt.Frame(1 / 60.0);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++)
+        {
+            anim.SetTrigger(names[i % 2]);
+            rt.Frame(1 / 60.0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Animator.FiredHistory, anim.FiredTriggers.Count);
+        Assert.Equal("NoSuchTween", anim.FiredTriggers[^1]);
+    }
 }

@@ -23,8 +23,6 @@ public sealed partial class LapCounter
     private readonly List<Collider> insideTriggers = new(4);
     private readonly List<Collider> reportedBadNames = new();
     private Action? loginHandler;
-    private string shownLapTimeText = "";
-    private long shownLapTimeMs = -1;
 
     protected override void OnCreate()
     {
@@ -47,7 +45,10 @@ public sealed partial class LapCounter
     {
         if (carId != 0 || !increaseLapTime) return;
         lapTime += Runtime.Time.FrameDeltaTime;
-        if (currentLapTimeText != null) currentLapTimeText.Value = RunningLapText(lapTime);
+        if (currentLapTimeText is null) return;
+        // The running label changes with every shown millisecond; it is formatted into its own buffer, not a string.
+        Span<char> shown = stackalloc char[MaxTimeLength];
+        currentLapTimeText.SetText(shown[..FormatMilliseconds(LapMilliseconds(lapTime), shown)]);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -149,11 +150,14 @@ public sealed partial class LapCounter
     private void CompleteLap(PlayerStat r)
     {
         long ms = LapMilliseconds(lapTime);
+        Span<char> shown = stackalloc char[BestPrefix.Length + MaxTimeLength];
+        BestPrefix.AsSpan().CopyTo(shown);
+        ReadOnlySpan<char> time = shown.Slice(BestPrefix.Length, FormatMilliseconds(ms, shown[BestPrefix.Length..]));
         if (bestLapTime == 0f || lapTime <= bestLapTime)
         {
             bestLapTime = lapTime;
             BestLap.bestLapTime = ms;
-            if (bestLapTimeText != null) bestLapTimeText.Value = "BEST:" + FormatTime(lapTime);
+            bestLapTimeText?.SetText(shown[..(BestPrefix.Length + time.Length)]);
         }
 
         var prefs = Runtime.Preferences;
@@ -163,13 +167,13 @@ public sealed partial class LapCounter
             prefs.SetFloat(key, lapTime);
             prefs.Save();
             bestTime?.SetTrigger("bestTime");
-            if (timeText != null) timeText.Value = FormatTime(lapTime);
+            timeText?.SetText(time);
         }
 
         if (GameData.isTimeTrial && r.lapCountText != null)
         {
             r.lapCountText.Object.Parent?.SetActive(true);
-            r.lapCountText.Value = FormatTime(lapTime);
+            r.lapCountText.SetText(time);
         }
 
         // The same rounding as the best lap: truncating the product would post 16000 for a 16.001 s lap.
@@ -216,23 +220,33 @@ public sealed partial class LapCounter
     public static string BestLapKey(int track) =>
         track is >= 1 and <= 4 ? bestLapKeys[track - 1] : BestLapKeyPrefix + track.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Room for the longest time <see cref="FormatMilliseconds(long, Span{char})"/> writes.</summary>
+    public const int MaxTimeLength = 32;
+
+    private const string BestPrefix = "BEST:";
+
     private static string FormatMilliseconds(long ms)
     {
-        if (ms < 0) ms = 0;
-        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}:{2:000}", ms / 60000, ms / 1000 % 60, ms % 1000);
+        Span<char> text = stackalloc char[MaxTimeLength];
+        return new string(text[..FormatMilliseconds(ms, text)]);
     }
 
-    // The running label changes with every shown millisecond and no more often.
-    private string RunningLapText(float time)
+    /// <summary>
+    /// Writes "m:ss:mmm" (negative times as zero) into <paramref name="into"/>, at least <see cref="MaxTimeLength"/>
+    /// long, and returns its length.
+    /// </summary>
+    public static int FormatMilliseconds(long ms, Span<char> into)
     {
-        long ms = LapMilliseconds(time);
-        if (ms != shownLapTimeMs)
-        {
-            shownLapTimeMs = ms;
-            shownLapTimeText = FormatMilliseconds(ms);
-        }
-
-        return shownLapTimeText;
+        if (into.Length < MaxTimeLength) throw new ArgumentException($"A time needs a buffer of {MaxTimeLength} characters.", nameof(into));
+        if (ms < 0) ms = 0;
+        CultureInfo c = CultureInfo.InvariantCulture;
+        (ms / 60000).TryFormat(into, out int n, "0", c);
+        into[n++] = ':';
+        (ms / 1000 % 60).TryFormat(into[n..], out int seconds, "00", c);
+        n += seconds;
+        into[n++] = ':';
+        (ms % 1000).TryFormat(into[n..], out int millis, "000", c);
+        return n + millis;
     }
 
     private LapManager? FindLapManager() => Runtime.FindWithTag(LapManager.ObjectTag)?.Get<LapManager>();

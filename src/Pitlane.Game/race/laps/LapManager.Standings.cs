@@ -184,8 +184,13 @@ public sealed partial class LapManager
         DriverStages d = driverStages[index];
         SetText(nameTexts[row], d.name ?? "");
         SetText(placeTexts[row], PlaceLabel(place));
-        string gap = timeDifference(d.driverStageId, which);
-        SetText(timeTexts[row], gap);
+        float gap = Gap(d.driverStageId, which);
+        if (timeTexts[row] is { } label)
+        {
+            // Formatted into the label's own buffer: a gap that changes every second makes no string.
+            Span<char> text = stackalloc char[MaxGapLength];
+            label.SetText(text[..FormatGap(which == 1, gap, TrackData.AverageLapTimeOf(GameData.track), text)]);
+        }
     }
 
     // Which gap labels show and which row is the player's colour change only with the layout, so they are set
@@ -239,7 +244,10 @@ public sealed partial class LapManager
     /// <see cref="PlayerStat.gap"/>, as the panel shows it; <paramref name="which"/> is 1 for a kart shown below
     /// the player and -1 for one shown above, and alone chooses the sign.
     /// </summary>
-    public string timeDifference(int otherDriverIndex, int which)
+    public string timeDifference(int otherDriverIndex, int which) =>
+        GapText(which == 1, Gap(otherDriverIndex, which), TrackData.AverageLapTimeOf(GameData.track));
+
+    private float Gap(int otherDriverIndex, int which)
     {
         PlayerStat pl = playerStats[0];
         PlayerStat other = playerStats[otherDriverIndex];
@@ -274,7 +282,7 @@ public sealed partial class LapManager
 
         float gap = c / TrackData.AverageSpeedOf(track);
         other.gap = gap;
-        return GapText(which == 1, gap, TrackData.AverageLapTimeOf(track));
+        return gap;
     }
 
     /// <summary>The magnitude part of a gap text: whole average laps and " Lap", or seconds with three decimals.</summary>
@@ -371,7 +379,31 @@ public sealed partial class LapManager
         return s;
     }
 
-    private static string GapText(bool below, float gap, float averageLapTime)
+    internal const int MaxGapLength = 32;
+
+    /// <summary>The gap text <see cref="GapText"/> makes, written into <paramref name="into"/>; returns its length.</summary>
+    internal static int FormatGap(bool below, float gap, float averageLapTime, Span<char> into)
+    {
+        int key = GapKey(gap, averageLapTime);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        into[0] = below ? '+' : '-';
+        int n = 1;
+        if (key < 0)
+        {
+            (-(long)key).TryFormat(into[n..], out int laps, default, c);
+            n += laps;
+            " Lap".AsSpan().CopyTo(into[n..]);
+            return n + 4;
+        }
+
+        (key / 1000).TryFormat(into[n..], out int whole, default, c);
+        n += whole;
+        into[n++] = '.';
+        (key % 1000).TryFormat(into[n..], out int millis, "000", c);
+        return n + millis;
+    }
+
+    internal static string GapText(bool below, float gap, float averageLapTime)
     {
         int key = GapKey(gap, averageLapTime);
         Dictionary<int, string> texts = below ? plusTexts : minusTexts;

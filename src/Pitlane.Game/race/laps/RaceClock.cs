@@ -6,9 +6,6 @@ namespace Pitlane.Game.Race;
 /// <summary>The race clock on the race-time panel: minutes and seconds since the go, standing still after the finish.</summary>
 public sealed class RaceClock : Component
 {
-    // Whole seconds of a race; each text is made once per process.
-    private static readonly string?[] texts = new string?[6000];
-
     public Text? label;
     public GameManager? gameManager;
 
@@ -26,15 +23,30 @@ public sealed class RaceClock : Component
         int seconds = (int)elapsed;
         if (seconds == shown || label is null) return;
         shown = seconds;
-        label.Value = Text(seconds);
+        // Formatted into the label's own buffer: a race makes no string for each new second.
+        Span<char> text = stackalloc char[MaxLength];
+        label.SetText(text[..Format(seconds, text)]);
     }
 
+    /// <summary>Room for the longest clock <see cref="Format(int, Span{char})"/> writes.</summary>
+    public const int MaxLength = 16;
+
+    /// <summary>The clock for whole seconds since the go, "m:ss", e.g. "1:05".</summary>
     public static string Text(int seconds)
     {
-        if ((uint)seconds >= (uint)texts.Length) return Format(seconds);
-        return texts[seconds] ??= Format(seconds);
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(text[..Format(seconds, text)]);
     }
 
-    private static string Format(int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", seconds / 60, seconds % 60);
+    /// <summary>Writes "m:ss" (negative seconds as zero) into <paramref name="into"/>, at least <see cref="MaxLength"/> long, and returns its length.</summary>
+    public static int Format(int seconds, Span<char> into)
+    {
+        if (into.Length < MaxLength) throw new ArgumentException($"A race clock needs a buffer of {MaxLength} characters.", nameof(into));
+        if (seconds < 0) seconds = 0;
+        CultureInfo c = CultureInfo.InvariantCulture;
+        (seconds / 60).TryFormat(into, out int n, "0", c);
+        into[n++] = ':';
+        (seconds % 60).TryFormat(into[n..], out int s, "00", c);
+        return n + s;
+    }
 }
