@@ -28,6 +28,7 @@ public sealed class RaceBench : IBenchmark
             return 2;
         }
 
+        WarmUp(setup);
         using var race = new HeadlessRace(setup);
         int steadyFrame = -1;
         long steadyBytes = 0;
@@ -53,6 +54,20 @@ public sealed class RaceBench : IBenchmark
             $"race: track {setup.Track}, {setup.Karts} karts, {setup.Laps} laps, {race.SimulatedSeconds:0.00} s simulated, {race.SimulatedSeconds / seconds:0} x real time, "
             + $"{Measure.Us(seconds, race.Frames)} us/step, {(steadyFrames == 0 ? 0 : bytes / steadyFrames)} B/step"));
         return race.AllFinished ? 0 : 1;
+    }
+
+    /// <summary>Frames of the warm-up race, counted from the go.</summary>
+    private const int WarmUpFrames = 1500;
+
+    /// <summary>
+    /// A short race on the same track first, thrown away: the runtime compiles the game's code in stages while it runs,
+    /// and a race that lasts two seconds of wall time would otherwise be timed mostly on its first, slow stage.
+    /// The measured race starts from a fresh game and does not depend on it.
+    /// </summary>
+    private static void WarmUp(RaceSetup setup)
+    {
+        using var warm = new HeadlessRace(setup);
+        while (!warm.IsOver && (warm.GoFrame < 0 || warm.Frames - warm.GoFrame < WarmUpFrames)) warm.Step();
     }
 
     private static bool TryParse(string[] args, out RaceSetup setup, out string? error)

@@ -46,6 +46,8 @@ public abstract class Collider : Component
     internal int TriggerVersion { get; set; } = int.MinValue;
     internal Vector3 TriggerPosition { get; set; }
     internal Quaternion TriggerInverseRotation { get; set; } = Quaternion.Identity;
+    internal Vector3 TriggerMin { get; set; }
+    internal Vector3 TriggerMax { get; set; }
 
     internal virtual bool IsWheel => false;
 
@@ -164,6 +166,27 @@ public sealed class MeshCollider : Collider
 
     /// <summary>The triangles bucketed for the wheels' rays, built with the collision data.</summary>
     internal MeshRayGrid? RayGrid { get; set; }
+
+    // The grid's pose and world box, kept with the static body's pose: a wheel ray tests the box before the grid.
+    internal Vector3 RayPosition { get; private set; }
+    internal Quaternion RayRotation { get; private set; } = Quaternion.Identity;
+    internal bool RayMoved { get; private set; }
+    internal Vector3 RayMin { get; private set; }
+    internal Vector3 RayMax { get; private set; }
+
+    internal void PlaceRayGrid(Vector3 position, Quaternion rotation)
+    {
+        RayPosition = position;
+        RayRotation = rotation;
+        RayMoved = rotation != Quaternion.Identity || position != Vector3.Zero;
+        if (RayGrid is not { } grid) return;
+        Vector3 localCentre = (grid.BoundsMin + grid.BoundsMax) * 0.5f, localHalf = (grid.BoundsMax - grid.BoundsMin) * 0.5f;
+        Vector3 centre = position + Vector3.Transform(localCentre, rotation);
+        // A margin for rounding, growing with the distance from the origin.
+        Vector3 half = PhysicsWorld.RotatedHalf(rotation, localHalf) + new Vector3(0.01f + 1e-5f * (centre.Length() + localHalf.Length()));
+        RayMin = centre - half;
+        RayMax = centre + half;
+    }
 
     internal override Vector3 LocalCenter =>
         mesh is null ? Vector3.Zero : (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;

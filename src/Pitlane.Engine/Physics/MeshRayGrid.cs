@@ -18,6 +18,7 @@ internal sealed class MeshRayGrid
     private readonly int[] cellItems;  // triangle numbers
     private readonly float minX, minZ, invCell;
     private readonly int columns, rows;
+    private readonly Vector3 boundsMin, boundsMax;
 
     /// <summary>A triangle as the ray test wants it: a corner, the two edges from it and their cross product.</summary>
     private struct Triangle
@@ -25,8 +26,11 @@ internal sealed class MeshRayGrid
         public Vector3 A, E1, E2, N;
     }
 
-    private MeshRayGrid(Triangle[] triangles, int[] cellStart, int[] cellItems, float minX, float minZ, float invCell, int columns, int rows)
+    private MeshRayGrid(Triangle[] triangles, int[] cellStart, int[] cellItems, float minX, float minZ, float invCell, int columns, int rows,
+        Vector3 boundsMin, Vector3 boundsMax)
     {
+        this.boundsMin = boundsMin;
+        this.boundsMax = boundsMax;
         this.triangles = triangles;
         this.cellStart = cellStart;
         this.cellItems = cellItems;
@@ -39,11 +43,16 @@ internal sealed class MeshRayGrid
 
     public int TriangleCount => triangles.Length;
 
+    /// <summary>Corners of the box around the kept triangles, in the grid's frame.</summary>
+    public Vector3 BoundsMin => boundsMin;
+    public Vector3 BoundsMax => boundsMax;
+
     /// <summary>Builds the grid over <paramref name="vertices"/> (scale applied, in the collider's frame); null without usable triangles.</summary>
     public static MeshRayGrid? Build(Vector3[] vertices, int[] indices)
     {
         var kept = new List<int>(indices.Length);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
         double area = 0;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
@@ -55,6 +64,8 @@ internal sealed class MeshRayGrid
             kept.Add(b);
             kept.Add(c);
             Vector3 pa = vertices[a], pb = vertices[b], pc = vertices[c];
+            lo = Vector3.Min(lo, Vector3.Min(pa, Vector3.Min(pb, pc)));
+            hi = Vector3.Max(hi, Vector3.Max(pa, Vector3.Max(pb, pc)));
             min = Vector2.Min(min, Vector2.Min(new Vector2(pa.X, pa.Z), Vector2.Min(new Vector2(pb.X, pb.Z), new Vector2(pc.X, pc.Z))));
             max = Vector2.Max(max, Vector2.Max(new Vector2(pa.X, pa.Z), Vector2.Max(new Vector2(pb.X, pb.Z), new Vector2(pc.X, pc.Z))));
 
@@ -103,7 +114,7 @@ internal sealed class MeshRayGrid
                     tris[t] = new Triangle { A = a, E1 = e1, E2 = e2, N = Vector3.Cross(e1, e2) };
                 }
 
-                return new MeshRayGrid(tris, counts, items, min.X, min.Y, invCell, columns, rows);
+                return new MeshRayGrid(tris, counts, items, min.X, min.Y, invCell, columns, rows, lo, hi);
             }
 
             // Counts to start offsets.

@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
 {
     private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionStay }
 
+    // Added all round to the boxes that cull trigger sweeps, so rounding never culls a sweep that would touch.
+    private const float SweepMargin = 0.01f;
+
     private struct PendingEvent
     {
         public float Time;
@@ -32,12 +35,53 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, long> triggerPairs = new();
     private readonly Dictionary<long, long> contactPairs = new();
     private readonly List<long> staleKeys = new();
+    private readonly List<long> insideAtStart = new();
+    private int[] insideIds = new int[8];
+    private TriggerBox[] triggerBoxes = new TriggerBox[64];
     private readonly Collision collision = new();
     private PendingEvent[] events = new PendingEvent[64];
+    private Touch[] touches = new Touch[16];
+    private int touchCount;
     private int eventCount;
     private ContactPoint[] contactBuffer = new ContactPoint[64];
     private int contactCount;
     private bool delivering;
+
+    /// <summary>One arbiter of a body, with what puts it in a fixed place among the body's contacts.</summary>
+    private struct Touch
+    {
+        public Collider Other;
+        public int OtherId;
+        public ulong Key1, Key2;
+        public Arbiter Arbiter;
+
+        public readonly bool Before(in Touch b) =>
+            OtherId != b.OtherId ? OtherId < b.OtherId : Key1 != b.Key1 ? Key1 < b.Key1 : Key2 < b.Key2;
+    }
+
+    // Few contacts per body, so insertion sort.
+    private void SortTouches()
+    {
+        for (int i = 1; i < touchCount; i++)
+        {
+            Touch t = touches[i];
+            int j = i - 1;
+            while (j >= 0 && t.Before(in touches[j]))
+            {
+                touches[j + 1] = touches[j];
+                j--;
+            }
+
+            touches[j + 1] = t;
+        }
+    }
+
+    /// <summary>A trigger's world box, copied into one array each step so the cull walks memory in order.</summary>
+    private struct TriggerBox
+    {
+        public Vector3 Min, Max;
+        public int Id;
+    }
 
     private static long PairKey(int bodyId, int colliderId) => ((long)bodyId << 32) | (uint)colliderId;
 
@@ -64,7 +108,19 @@ public sealed partial class PhysicsWorld
         eventCount = 0;
         contactCount = 0;
         if (triggers.Count == 0) return;
-        for (int ti = 0; ti < triggers.Count; ti++) RefreshTriggerPose(triggers[ti]);
+        int triggerCount = triggers.Count;
+        if (triggerBoxes.Length < triggerCount) triggerBoxes = new TriggerBox[Math.Max(triggerCount, 2 * triggerBoxes.Length)];
+        for (int ti = 0; ti < triggerCount; ti++)
+        {
+            Collider trig = triggers[ti];
+            RefreshTriggerPose(trig);
+            triggerBoxes[ti] = new TriggerBox { Min = trig.TriggerMin, Max = trig.TriggerMax, Id = trig.Id };
+        }
+
+        // The pairs inside at the start of the step: a body can only leave a trigger it is not near if it was in it.
+        insideAtStart.Clear();
+        foreach (long key in triggerPairs.Keys) insideAtStart.Add(key);
+
         int seq = 0;
         for (int bi = 0; bi < bodies.Count; bi++)
         {
@@ -74,13 +130,30 @@ public sealed partial class PhysicsWorld
             Quaternion bodyRot = rb.Transform.Rotation;
             Vector3 moved = bodyPos - rb.StepStartPosition;
             int layer = rb.Object.Layer;
-            for (int ti = 0; ti < triggers.Count; ti++)
+            int inside = 0;
+            for (int k = 0; k < insideAtStart.Count; k++)
             {
+                if ((int)(insideAtStart[k] >> 32) != rb.Id) continue;
+                if (inside == insideIds.Length) Array.Resize(ref insideIds, inside * 2);
+                insideIds[inside++] = (int)insideAtStart[k];
+            }
+
+            SweptBounds(rb, bodyPos, bodyRot, moved, out Vector3 sweptMin, out Vector3 sweptMax);
+            for (int ti = 0; ti < triggerCount; ti++)
+            {
+                // Most bodies are nowhere near most triggers: a box test settles those, and the sweep runs for the rest.
+                ref TriggerBox box = ref triggerBoxes[ti];
+                bool near = sweptMin.X <= box.Max.X && sweptMax.X >= box.Min.X
+                    && sweptMin.Y <= box.Max.Y && sweptMax.Y >= box.Min.Y
+                    && sweptMin.Z <= box.Max.Z && sweptMax.Z >= box.Min.Z;
+                if (!near && !Listed(insideIds, inside, box.Id)) continue;
                 Collider trig = triggers[ti];
                 if (trig.BoundBody == rb || trig.BoxHalf == Vector3.Zero) continue;
                 long key = PairKey(rb.Id, trig.Id);
                 bool wasInside = triggerPairs.ContainsKey(key);
-                bool hit = LayersCollide(layer, trig.Object.Layer) & Sweep(rb, trig, bodyPos, bodyRot, moved, out float t0, out float t1);
+                if (!near && !wasInside) continue;
+                float t0 = 0f, t1 = 0f;
+                bool hit = near && LayersCollide(layer, trig.Object.Layer) && Sweep(rb, trig, bodyPos, bodyRot, moved, out t0, out t1);
                 bool insideAtEnd = hit && t1 >= 1f;
                 if (!wasInside && hit)
                 {
@@ -111,14 +184,59 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool Listed(int[] ids, int count, int id)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (ids[i] == id) return true;
+        }
+
+        return false;
+    }
+
     private static void RefreshTriggerPose(Collider trig)
     {
         Transform t = trig.Object.Transform;
         int version = PoseVersion(t);
         if (version == trig.TriggerVersion) return;
         trig.TriggerVersion = version;
+        Quaternion rotation = t.Rotation;
         trig.TriggerPosition = t.Position;
-        trig.TriggerInverseRotation = Quaternion.Inverse(t.Rotation);
+        trig.TriggerInverseRotation = Quaternion.Inverse(rotation);
+        // World box around the trigger's box, for the cull in front of the sweep.
+        Vector3 centre = t.Position + Vector3.Transform(trig.BoxCenter, rotation);
+        Vector3 half = RotatedHalf(rotation, trig.BoxHalf);
+        trig.TriggerMin = centre - half;
+        trig.TriggerMax = centre + half;
+    }
+
+    /// <summary>
+    /// A world box that holds every point at which <see cref="Sweep"/> could find the body touching a trigger: the
+    /// colliders' centres at both ends of the step, grown by what a collider's box can reach in any frame
+    /// (√3 × its half diagonal, which bounds its box turned onto any trigger's axes) and a rounding margin. A trigger
+    /// whose world box misses it cannot be touched in the step.
+    /// </summary>
+    private static void SweptBounds(Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, Vector3 moved, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        List<Collider> colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            Vector3 end = bodyPos + Vector3.Transform(c.BoxCenter, bodyRot);
+            Vector3 start = end - moved;
+            float reach = 1.7320508f * c.BoxHalf.Length() + SweepMargin + 1e-5f * MathF.Max(end.Length(), start.Length());
+            min = Vector3.Min(min, Vector3.Min(start, end) - new Vector3(reach));
+            max = Vector3.Max(max, Vector3.Max(start, end) + new Vector3(reach));
+        }
+
+        // Anything not finite must not cull: the sweep then decides as it always has.
+        if (!JitterMath.IsFinite(min) || !JitterMath.IsFinite(max))
+        {
+            min = new Vector3(float.NegativeInfinity);
+            max = new Vector3(float.PositiveInfinity);
+        }
     }
 
     /// <summary>Fractions of the step [t0, t1] during which any collider of the body overlaps the trigger's box.</summary>
@@ -144,7 +262,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Half extents, on the frame's axes, of a box of half extents <paramref name="half"/> turned by <paramref name="q"/>.</summary>
-    private static Vector3 RotatedHalf(Quaternion q, Vector3 half)
+    internal static Vector3 RotatedHalf(Quaternion q, Vector3 half)
     {
         Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
         return new Vector3(
@@ -199,12 +317,15 @@ public sealed partial class PhysicsWorld
             Rigidbody rb = bodies[bi];
             JRigidBody body = rb.Body!;
             if (body.Contacts.Count == 0 || rb.Colliders.Count == 0) continue;
+
+            // Jitter keeps a body's contacts in a hash set whose order follows object hash codes, which change from run
+            // to run. They are put in a fixed order first: by the other collider's id, then by Jitter's shape ids.
+            touchCount = 0;
             foreach (Arbiter arbiter in body.Contacts)
             {
                 ref ContactData cd = ref arbiter.Handle.Data;
                 if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                bool first = arbiter.Body1 == body;
-                JRigidBody otherBody = first ? arbiter.Body2 : arbiter.Body1;
+                JRigidBody otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
                 Collider? other = otherBody.Tag switch
                 {
                     Collider c => c,
@@ -212,14 +333,35 @@ public sealed partial class PhysicsWorld
                     _ => null,
                 };
                 if (other is null) continue;
+                if (touchCount == touches.Length) Array.Resize(ref touches, touches.Length * 2);
+                touches[touchCount++] = new Touch { Other = other, OtherId = other.Id, Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Arbiter = arbiter };
+            }
+
+            SortTouches();
+            for (int i = 0; i < touchCount;)
+            {
+                // All the arbiters against one collider (a mesh's triangles, say) make one event with all their points.
+                Collider other = touches[i].Other;
+                JRigidBody otherBody = touches[i].Arbiter.Body1 == body ? touches[i].Arbiter.Body2 : touches[i].Arbiter.Body1;
+                int start = contactCount;
+                int j = i;
+                for (; j < touchCount && touches[j].Other == other; j++)
+                {
+                    Arbiter arbiter = touches[j].Arbiter;
+                    AddContacts(ref arbiter.Handle.Data, arbiter.Body1, arbiter.Body1 == body ? -1f : 1f);
+                }
+
+                i = j;
                 long key = PairKey(rb.Id, other.Id);
                 bool known = contactPairs.TryGetValue(key, out long last);
-                if (known && last == stepCount) continue;
+                if (known && last == stepCount)
+                {
+                    contactCount = start;
+                    continue;
+                }
+
                 contactPairs[key] = stepCount;
                 EventKind kind = known && last == stepCount - 1 ? EventKind.CollisionStay : EventKind.CollisionEnter;
-
-                int start = contactCount;
-                AddContacts(ref cd, arbiter.Body1, first ? -1f : 1f);
                 int count = contactCount - start;
                 Vector3 relative = body.Velocity.ToV() - (otherBody.MotionType == MotionType.Static ? Vector3.Zero : otherBody.Velocity.ToV());
                 PushEvent(new PendingEvent { Kind = kind, Receiver = rb.Object, Other = other, RelativeVelocity = relative, ContactStart = start, ContactCount = count });
@@ -227,12 +369,14 @@ public sealed partial class PhysicsWorld
                 {
                     // A static collider's own components hear of it too, with the normal turned toward them.
                     int mirrored = contactCount;
-                    for (int i = 0; i < count; i++) PushContact(new ContactPoint(contactBuffer[start + i].Point, -contactBuffer[start + i].Normal));
+                    for (int k = 0; k < count; k++) PushContact(new ContactPoint(contactBuffer[start + k].Point, -contactBuffer[start + k].Normal));
                     PushEvent(new PendingEvent { Kind = kind, Receiver = other.Object, Other = rb.Colliders[0], RelativeVelocity = -relative, ContactStart = mirrored, ContactCount = count });
                 }
             }
         }
 
+        Array.Clear(touches, 0, touchCount);
+        touchCount = 0;
         if (contactPairs.Count == 0) return;
         staleKeys.Clear();
         foreach (KeyValuePair<long, long> pair in contactPairs)

@@ -61,15 +61,19 @@ public sealed partial class PhysicsWorld
         hit = default;
         float best = maxDistance;
         bool found = false;
+        Vector3 end = origin + dir * maxDistance;
+        Vector3 rayMin = Vector3.Min(origin, end), rayMax = Vector3.Max(origin, end);
 
         for (int i = 0; i < rayMeshes.Count; i++)
         {
             MeshCollider m = rayMeshes[i];
-            if (!InMask(m.Object.Layer, layerMask) || m.StaticBody is not { } sb) continue;
+            // A track comes in many chunks; the ray's box passes over all but one or two of them.
+            if (!Overlaps(m.RayMin, m.RayMax, rayMin, rayMax)) continue;
+            if (!InMask(m.Object.Layer, layerMask) || m.StaticBody is null) continue;
             // Track meshes mostly sit at the origin unturned; then the ray needs no change of frame.
-            Quaternion q = sb.Orientation.ToQ();
-            Vector3 p = sb.Position.ToV();
-            bool moved = q != Quaternion.Identity || p != Vector3.Zero;
+            Quaternion q = m.RayRotation;
+            Vector3 p = m.RayPosition;
+            bool moved = m.RayMoved;
             Quaternion inv = Quaternion.Conjugate(q);
             Vector3 localOrigin = moved ? Vector3.Transform(origin - p, inv) : origin;
             Vector3 localDir = moved ? Vector3.Transform(dir, inv) : dir;
@@ -86,8 +90,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        Vector3 end = origin + dir * maxDistance;
-        JVector min = Vector3.Min(origin, end).ToJ(), max = Vector3.Max(origin, end).ToJ();
+        JVector min = rayMin.ToJ(), max = rayMax.ToJ();
         JVector o = origin.ToJ(), jd = dir.ToJ();
         for (int i = 0; i < bodyBoxCount; i++)
         {
@@ -119,6 +122,9 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool Overlaps(in JVector aMin, in JVector aMax, in JVector bMin, in JVector bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
+    private static bool Overlaps(in Vector3 aMin, in Vector3 aMax, in Vector3 bMin, in Vector3 bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     private static bool InMask(int layer, int mask) => (uint)layer < Layers.Count && (mask & (1 << layer)) != 0;

@@ -315,7 +315,11 @@ public sealed partial class PhysicsWorld
             sb.Tag = c;
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
-            if (c is MeshCollider mc) AddTriangles(sb, mc, scale);
+            if (c is MeshCollider mc)
+            {
+                AddTriangles(sb, mc, scale);
+                mc.PlaceRayGrid(sb.Position.ToV(), sb.Orientation.ToQ());
+            }
             else sb.AddShape(new TransformedShape(c.CreateShape(scale), (c.LocalCenter * scale).ToJ()), MassInertiaUpdateMode.Preserve);
             // Static last: shapes added to a static body stay active proxies, and the broad phase would then walk every
             // triangle of a track in every step.
@@ -466,6 +470,7 @@ public sealed partial class PhysicsWorld
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
             c.StaticVersion = version;
+            if (c is MeshCollider mc) mc.PlaceRayGrid(c.StaticBody.Position.ToV(), c.StaticBody.Orientation.ToQ());
         }
     }
 
@@ -477,6 +482,8 @@ public sealed partial class PhysicsWorld
         if (body.Contacts.Count == 0) return;
         arbiterScratch.Clear();
         foreach (Arbiter a in body.Contacts) arbiterScratch.Add(a);
+        // Removed in a fixed order (the set's order follows hash codes): removal reorders Jitter's contact arrays.
+        SortArbiters(arbiterScratch);
         foreach (Arbiter a in arbiterScratch)
         {
             int la = LayerOf(a.Body1), lb = LayerOf(a.Body2);
@@ -485,6 +492,25 @@ public sealed partial class PhysicsWorld
 
         arbiterScratch.Clear();
         body.SetActivationState(true);
+    }
+
+    private static void SortArbiters(List<Arbiter> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Arbiter a = list[i];
+            ArbiterKey ka = a.Handle.Data.Key;
+            int j = i - 1;
+            while (j >= 0 && Before(ka, list[j].Handle.Data.Key))
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = a;
+        }
+
+        static bool Before(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
     }
 
     /// <summary>
