@@ -18,6 +18,7 @@ public sealed class ServiceDispatcher
     private readonly List<Entry> due = new();
     private long nextSequence;
     private bool pumping;
+    private int queuedCount; // read without the lock so an idle frame never takes it
     private int mainThreadId = Environment.CurrentManagedThreadId;
 
     public ServiceDispatcher(Runtime runtime)
@@ -37,7 +38,11 @@ public sealed class ServiceDispatcher
     {
         ArgumentNullException.ThrowIfNull(action);
         double delay = double.IsFinite(delaySeconds) && delaySeconds > 0 ? delaySeconds : 0;
-        lock (gate) queued.Add(new Entry(action, Now + delay, runtime.Time.FrameCount, nextSequence++));
+        lock (gate)
+        {
+            queued.Add(new Entry(action, Now + delay, runtime.Time.FrameCount, nextSequence++));
+            Volatile.Write(ref queuedCount, queued.Count);
+        }
     }
 
     /// <summary>Runs at once when called from delivered work (already a later frame on the main thread), else posts.</summary>
@@ -59,6 +64,7 @@ public sealed class ServiceDispatcher
     private void Pump()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
+        if (Volatile.Read(ref queuedCount) == 0) return;
         long frame = runtime.Time.FrameCount;
         double now = Now + 1e-9;
         lock (gate)
@@ -72,6 +78,7 @@ public sealed class ServiceDispatcher
             }
 
             queued.RemoveRange(keep, queued.Count - keep);
+            Volatile.Write(ref queuedCount, queued.Count);
         }
 
         if (due.Count == 0) return;
