@@ -76,8 +76,10 @@ public static class KartBuilder
         body.CenterOfMass = centre.Transform.LocalPosition;
 
         var hull = root.Add<BoxCollider>();
-        hull.Center = new Vector3(0f, 0.32f, 0f);
-        hull.Size = new Vector3(1.2f, 0.36f, 1.86f);
+        // The wheels carry the kart; the hull starts 0.27 m up so its broad-phase box clears the road and kerbs
+        // (both sides grow by Jitter's 0.1 m margin) and it only meets walls, karts and the ground after a roll.
+        hull.Center = new Vector3(0f, 0.42f, 0f);
+        hull.Size = new Vector3(1.2f, 0.3f, 1.86f);
 
         var car = root.Add<CarController>();
         EngineSoundManager engineSound = root.Add<EngineSoundManager>();
