@@ -52,6 +52,10 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
             SubstepCount = 1,
             SolverIterations = (6, 2),
+            // Jitter finds new touches by walking its table of broad-phase pairs, whose slot order changes from one
+            // process to the next, and the regular solver takes contacts in the order they were found: karts that
+            // meet in the same step would come out a few bits apart in another run. This mode fixes the solve order.
+            SolveMode = SolveMode.Deterministic,
         };
         var filter = new LayerFilter(this);
         world.BroadPhaseFilter = filter;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pitlane.Engine.Objects;
 using Pitlane.Engine.Physics;
 
 namespace Pitlane.Engine.Tests.Physics;
@@ -55,5 +56,49 @@ public class DeterminismTests
         Assert.Equal(first, second);
         // The run did something: the karts moved off and crossed gates.
         Assert.NotEqual(Run(10), first);
+    }
+
+    /// <summary>
+    /// A heap of boxes dropped together onto the ground: they land on it and on each other in the same steps. With
+    /// <paramref name="padding"/> static boxes made first, far off, every later shape sits elsewhere in the broad
+    /// phase's tables, so the new touches are found in another order. Returns the boxes' final states as bits.
+    /// </summary>
+    private static List<int> Heap(int padding)
+    {
+        var f = new PhysicsFixture();
+        for (int i = 0; i < padding; i++)
+        {
+            SceneObject far = f.Runtime.CreateObject("far " + i);
+            far.Position = new Vector3(500f + 3f * i, 0f, 500f);
+            far.Add<BoxCollider>().Size = Vector3.One;
+        }
+
+        f.BoxGround();
+        var boxes = new List<Rigidbody>();
+        for (int layer = 0; layer < 3; layer++)
+        for (int x = 0; x < 3; x++)
+        for (int z = 0; z < 3; z++)
+            boxes.Add(f.Box(new Vector3(x * 1.02f + 0.1f * layer, 0.52f + layer * 1.03f, z * 1.02f - 0.07f * layer), Vector3.One, 10f, $"box {layer}{x}{z}"));
+        f.Step(150);
+
+        var bits = new List<int>();
+        foreach (Rigidbody b in boxes)
+        {
+            foreach (Vector3 v in new[] { b.Position, b.Velocity, b.AngularVelocity })
+            {
+                bits.Add(BitConverter.SingleToInt32Bits(v.X));
+                bits.Add(BitConverter.SingleToInt32Bits(v.Y));
+                bits.Add(BitConverter.SingleToInt32Bits(v.Z));
+            }
+        }
+
+        return bits;
+    }
+
+    [Fact]
+    public void Touches_found_in_one_step_are_solved_in_the_same_order_wherever_the_broad_phase_keeps_them()
+    {
+        List<int> plain = Heap(0);
+        for (int padding = 1; padding <= 8; padding++) Assert.Equal(plain, Heap(padding));
     }
 }
