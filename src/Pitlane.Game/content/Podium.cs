@@ -42,7 +42,7 @@ public static class Podium
     /// <summary>"1ST PLACE" for a place, a dash for none.</summary>
     public static string PlaceText(int place) => place >= 1 ? LapManager.PlaceSuffixed(place) + " PLACE" : "-";
 
-    public static string RewardText(int reward) => "+" + reward.ToString(CultureInfo.InvariantCulture);
+    public static string RewardText(int reward) => "+" + reward.ToString(CultureInfo.InvariantCulture) + " <sprite=1>";
 
     private static void Label(Runtime runtime, SceneObject parent, string name, string value, float size, Vector2 position)
     {

@@ -109,7 +109,7 @@ public sealed class WholeRaceTests
             Assert.Equal(Podium.SceneName, rt.ActiveSceneName);
             Assert.Equal(50 + 193, rt.Preferences.GetInt(LapManager.MoneyKey));
             Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "2ND PLACE");
-            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "+193");
+            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "+193 <sprite=1>");
         }
         finally
         {
