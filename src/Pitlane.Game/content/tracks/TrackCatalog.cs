@@ -35,7 +35,7 @@ public static class TrackCatalog
         Number = 1,
         Title = "Willow Park",
         Length = TrackData.length[0],
-        StartLine = 30f,
+        StartLine = 26f,
         MinimumRadius = MinimumRadiusFor(1),
         Runoff = 2.5f,
         ClosingStraights = (0, 7),
