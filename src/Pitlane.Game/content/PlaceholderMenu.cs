@@ -194,16 +194,11 @@ public static class PlaceholderMenu
         });
     }
 
+    // The menu's labels are dark on the light sky.
     private static Text Label(Runtime runtime, SceneObject parent, string name, string value, float size, Vector2 anchor, Vector2 position, Vector2 box)
     {
-        SceneObject o = runtime.CreateObject(name, parent);
-        o.Add<UIRect>().Place(anchor, position, box);
-        Text text = o.Add<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = TextAlignment.Center;
+        Text text = UiParts.Label(runtime, parent, name, value, size, position, box, anchor);
         text.Color = new Color(0.08f, 0.1f, 0.16f);
-        text.RaycastTarget = false;
         return text;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Race;
+using Pitlane.Game.UI;
 
 namespace Pitlane.Game.Content;
 
@@ -44,15 +45,6 @@ public static class Podium
 
     public static string RewardText(int reward) => "+" + reward.ToString(CultureInfo.InvariantCulture) + " <sprite=1>";
 
-    private static void Label(Runtime runtime, SceneObject parent, string name, string value, float size, Vector2 position)
-    {
-        SceneObject o = runtime.CreateObject(name, parent);
-        o.Add<UIRect>().Place(new Vector2(0.5f, 0.5f), position, new Vector2(1600f, size * 1.4f));
-        Text text = o.Add<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = TextAlignment.Center;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-    }
+    private static void Label(Runtime runtime, SceneObject parent, string name, string value, float size, Vector2 position) =>
+        UiParts.Label(runtime, parent, name, value, size, position, new Vector2(1600f, size * 1.4f));
 }

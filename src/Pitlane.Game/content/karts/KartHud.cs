@@ -1,5 +1,6 @@
 using Pitlane.Engine.UI;
 using Pitlane.Game.Kart;
+using static Pitlane.Game.UI.UiParts;
 
 namespace Pitlane.Game.Content.Karts;
 
@@ -142,17 +143,5 @@ public static class KartHud
         label.RichText = false;
         label.Color = Color.White;
         return o.Add<PointerEvents>();
-    }
-
-    private static Text Label(Runtime rt, SceneObject parent, string name, string value, float size, Vector2 position, Vector2 box)
-    {
-        SceneObject o = KartBuilder.Child(rt, parent, name, Vector3.Zero);
-        o.Add<UIRect>().Place(new Vector2(0.5f, 0.5f), position, box);
-        Text text = o.Add<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = TextAlignment.Center;
-        text.RaycastTarget = false;
-        return text;
     }
 }

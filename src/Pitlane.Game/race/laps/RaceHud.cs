@@ -4,6 +4,7 @@ using Pitlane.Engine.UI;
 using Pitlane.Game.Kart;
 using Pitlane.Game.Race.Cameras;
 using Pitlane.Game.Race.Hud;
+using static Pitlane.Game.UI.UiParts;
 
 namespace Pitlane.Game.Race;
 
@@ -34,7 +35,7 @@ public static class RaceHud
         // Position and lap, top left.
         SceneObject status = Box(rt, hud, "Race Status", new Vector2(0f, 1f), new Vector2(190f, -85f), new Vector2(340f, 150f), Panel);
         props.qualifyText = Label(rt, status, "Position", "POS: -/-", 52f, new Vector2(0f, 30f), new Vector2(320f, 64f));
-        SceneObject lapPanel = Child(rt, status, "Lap Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -35f), new Vector2(320f, 56f));
+        SceneObject lapPanel = Rect(rt, status, "Lap Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -35f), new Vector2(320f, 56f));
         props.lapCountText = Label(rt, lapPanel, "Lap", "LAP: -/-", 40f, Vector2.Zero, new Vector2(320f, 56f));
 
         // Lap times, top right: shown from the first crossing of the line.
@@ -72,7 +73,7 @@ public static class RaceHud
 
     private static void BuildGapPanel(Runtime rt, SceneObject hud, CarProperties props)
     {
-        SceneObject panel = Child(rt, hud, "Gap Panel", new Vector2(0f, 0.5f), new Vector2(230f, 60f), new Vector2(420f, 210f));
+        SceneObject panel = Rect(rt, hud, "Gap Panel", new Vector2(0f, 0.5f), new Vector2(230f, 60f), new Vector2(420f, 210f));
         for (int r = 0; r < 3; r++)
         {
             SceneObject row = Box(rt, panel, "Row " + (char)('0' + r), new Vector2(0.5f, 1f), new Vector2(0f, -35f - 70f * r), new Vector2(420f, 64f), RowNormal);
@@ -140,31 +141,12 @@ public static class RaceHud
         return o;
     }
 
-    private static SceneObject Child(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        SceneObject o = rt.CreateObject(name, parent);
-        o.Add<UIRect>().Place(anchor, position, size);
-        return o;
-    }
-
     private static SceneObject Box(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
-        SceneObject o = Child(rt, parent, name, anchor, position, size);
+        SceneObject o = Rect(rt, parent, name, anchor, position, size);
         Image image = o.Add<Image>();
         image.Color = color;
         image.RaycastTarget = name == "Camera Button";
         return o;
-    }
-
-    private static Text Label(Runtime rt, SceneObject parent, string name, string value, float size, Vector2 position, Vector2 box)
-    {
-        SceneObject o = Child(rt, parent, name, new Vector2(0.5f, 0.5f), position, box);
-        Text text = o.Add<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = TextAlignment.Center;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        return text;
     }
 }
