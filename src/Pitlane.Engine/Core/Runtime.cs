@@ -491,7 +491,7 @@ public sealed class Runtime
             .DeclaringType != typeof(Component);
 
     // One faulty component must not take the frame down; the fault is logged with its place.
-    private static void Report(Component c, Exception e, string what) =>
+    internal static void Report(Component c, Exception e, string what) =>
         Log.Error($"{c.GetType().Name} on '{c.Object.Name}' failed in its {what}: {e}");
 }
 

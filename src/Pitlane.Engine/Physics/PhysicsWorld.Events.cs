@@ -433,7 +433,7 @@ public sealed partial class PhysicsWorld
                     }
                     catch (Exception ex)
                     {
-                        Report(c, ex, "contact callback");
+                        Core.Runtime.Report(c, ex, "contact callback");
                     }
                 }
             }

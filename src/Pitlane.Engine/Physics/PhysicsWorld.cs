@@ -610,7 +610,4 @@ public sealed partial class PhysicsWorld
             return (uint)lb >= Layers.Count || (row & (1u << lb)) != 0;
         }
     }
-
-    internal static void Report(Component c, Exception e, string what) =>
-        Log.Error($"{c.GetType().Name} on '{c.Object.Name}' failed in its {what}: {e}");
 }
