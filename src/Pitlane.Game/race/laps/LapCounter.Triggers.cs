@@ -19,8 +19,6 @@ public sealed partial class LapCounter
     private static readonly string[] bestLapKeys = { "BestLap1", "BestLap2", "BestLap3", "BestLap4" };
     private static readonly Action<bool> ignoreReport = static _ => { };
 
-    // The triggers this kart is inside: a second enter of one of them before its exit is the same crossing.
-    private readonly List<Collider> insideTriggers = new(4);
     private readonly List<Collider> reportedBadNames = new();
     private Action? loginHandler;
 
@@ -51,14 +49,14 @@ public sealed partial class LapCounter
         currentLapTimeText.SetText(shown[..FormatMilliseconds(LapMilliseconds(lapTime), shown)]);
     }
 
+    // The physics world sends one enter per body and trigger until the kart has left it, so a kart
+    // sitting on a waypoint never counts it twice.
     protected override void OnTriggerEnter(Collider other)
     {
         SceneObject trigger = other.Object;
         bool waypoint = trigger.CompareTag(WaypointTag);
         bool startFinish = !waypoint && trigger.CompareTag(StartFinishTag);
         if (!waypoint && !startFinish) return;
-        if (insideTriggers.Contains(other)) return;
-        insideTriggers.Add(other);
 
         if (waypoint)
         {
@@ -70,8 +68,6 @@ public sealed partial class LapCounter
             OnStartFinish();
         }
     }
-
-    protected override void OnTriggerExit(Collider other) => insideTriggers.Remove(other);
 
     /// <summary>The index in a lap waypoint's name: the second part of "word index", split at single spaces.</summary>
     public static bool TryWaypointIndex(string name, out int index)
