@@ -196,7 +196,12 @@ public static class TestTrack
         protected override void Start()
         {
             if (Get<GameManager>() is { } manager) manager.gameStarted = true;
-            if (Runtime.FindWithTag(KartController.KartTag)?.Get<KartController>()?.RpmMeter is { } meter) meter.SetActive(true);
+            SceneObject? kart = Runtime.FindWithTag(KartController.KartTag);
+            if (kart?.Get<KartController>()?.RpmMeter is { } meter) meter.SetActive(true);
+            // No laps are counted here, so the position, lap and gap panels would only show placeholders.
+            SceneObject? hud = kart?.FindChild(RaceHud.HudName);
+            hud?.FindChild(RaceHud.StatusName)?.SetActive(false);
+            hud?.FindChild(RaceHud.GapPanelName)?.SetActive(false);
         }
     }
 

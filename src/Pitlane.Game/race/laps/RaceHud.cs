@@ -17,6 +17,9 @@ namespace Pitlane.Game.Race;
 public static class RaceHud
 {
     public const string HudName = "HUD";
+
+    /// <summary>The panels that only mean something in a race with lap bookkeeping.</summary>
+    public const string StatusName = "Race Status", GapPanelName = "Gap Panel";
     public const string WrongWayLabel = "WRONG WAY";
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.1f, 0.62f);
@@ -33,7 +36,7 @@ public static class RaceHud
         counter.carId = 0;
 
         // Position and lap, top left.
-        SceneObject status = Box(rt, hud, "Race Status", new Vector2(0f, 1f), new Vector2(190f, -85f), new Vector2(340f, 150f), Panel);
+        SceneObject status = Box(rt, hud, StatusName, new Vector2(0f, 1f), new Vector2(190f, -85f), new Vector2(340f, 150f), Panel);
         props.qualifyText = Label(rt, status, "Position", "POS: -/-", 52f, new Vector2(0f, 30f), new Vector2(320f, 64f));
         SceneObject lapPanel = Rect(rt, status, "Lap Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -35f), new Vector2(320f, 56f));
         props.lapCountText = Label(rt, lapPanel, "Lap", "LAP: -/-", 40f, Vector2.Zero, new Vector2(320f, 56f));
@@ -73,7 +76,7 @@ public static class RaceHud
 
     private static void BuildGapPanel(Runtime rt, SceneObject hud, CarProperties props)
     {
-        SceneObject panel = Rect(rt, hud, "Gap Panel", new Vector2(0f, 0.5f), new Vector2(230f, 60f), new Vector2(420f, 210f));
+        SceneObject panel = Rect(rt, hud, GapPanelName, new Vector2(0f, 0.5f), new Vector2(230f, 60f), new Vector2(420f, 210f));
         for (int r = 0; r < 3; r++)
         {
             SceneObject row = Box(rt, panel, "Row " + (char)('0' + r), new Vector2(0.5f, 1f), new Vector2(0f, -35f - 70f * r), new Vector2(420f, 64f), RowNormal);
