@@ -112,6 +112,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         Runtime.Frame(dt);
         audio!.Update(Runtime);
         frames++;
+        if (Runtime.QuitRequested) Exit();
         base.Update(gameTime);
     }
 
@@ -145,8 +146,6 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     {
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullScreen();
-        // Until the engine can ask to quit, Esc on the opening scene closes the game, as back does on a phone.
-        if (Pressed(keys, Keys.Escape) && Runtime.ActiveSceneName == GameApp.FirstScene) Exit();
     }
 
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);

@@ -5,7 +5,7 @@ public static class Scenes
 {
     public static void RegisterAll(Runtime runtime)
     {
-        PlaceholderMenu.Register(runtime);
+        Menu.MenuScene.Register(runtime);
         Podium.Register(runtime);
         Karts.PlayerKartTemplate.Register(runtime);
         Karts.AIKartTemplate.Register(runtime);
