@@ -52,6 +52,7 @@ public sealed class Runtime
         Assets = new AssetRegistry(this);
         Scenes = new SceneRegistry();
         Render = new RenderSettings();
+        Display = new DisplaySettings();
         Audio = new AudioSystem();
         UI = new UISystem(this);
         Physics = new PhysicsWorld(this);
@@ -71,6 +72,7 @@ public sealed class Runtime
     public AssetRegistry Assets { get; }
     public SceneRegistry Scenes { get; }
     public RenderSettings Render { get; }
+    public DisplaySettings Display { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
     public PhysicsWorld Physics { get; }
