@@ -53,6 +53,7 @@ public sealed class Runtime
         Scenes = new SceneRegistry();
         Render = new RenderSettings();
         Quality = new QualitySettings();
+        Display = new DisplaySettings();
         Audio = new AudioSystem();
         UI = new UISystem(this);
         Physics = new PhysicsWorld(this);
@@ -73,6 +74,7 @@ public sealed class Runtime
     public SceneRegistry Scenes { get; }
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
+    public DisplaySettings Display { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
     public PhysicsWorld Physics { get; }
