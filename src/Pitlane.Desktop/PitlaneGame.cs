@@ -82,7 +82,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         scene = new SceneRenderer(GraphicsDevice);
-        ui = new UIRenderer(GraphicsDevice, scene.Cache, Path.Combine(AppContext.BaseDirectory, "fonts"));
+        ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
         input = new InputPump(Window);
         pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
         pacing.ReportRefreshRate(Window, Runtime.Display);

@@ -52,6 +52,7 @@ public sealed class Runtime
         Assets = new AssetRegistry(this);
         Scenes = new SceneRegistry();
         Render = new RenderSettings();
+        Quality = new QualitySettings();
         Display = new DisplaySettings();
         Audio = new AudioSystem();
         UI = new UISystem(this);
@@ -72,6 +73,7 @@ public sealed class Runtime
     public AssetRegistry Assets { get; }
     public SceneRegistry Scenes { get; }
     public RenderSettings Render { get; }
+    public QualitySettings Quality { get; }
     public DisplaySettings Display { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
