@@ -101,7 +101,7 @@ public sealed class WholeRaceTests
             Assert.StartsWith("1ST ", race.Laps.playerStats[1].statText!.Value);
             Assert.StartsWith("4TH ", race.Laps.playerStats[2].statText!.Value);
             Assert.Equal("2ND POSITION", timer.lastResultText!.Value);
-            Animator? finish = race.Kart(0).Get<KartController>()!.Animator;
+            Animator? finish = race.Kart(0).Get<KartController>()!.animator;
             Assert.Equal(new[] { "GoodFinish", "positionText" }, finish!.FiredTriggers);
 
             // Over the line after the flag: nothing more is paid.
@@ -116,7 +116,7 @@ public sealed class WholeRaceTests
         finally
         {
             (GameData.lap, GameData.player, GameData.track, GameData.difficulty, GameData.isTimeTrial) = saved;
-            GameServices.SignOutForTests();
+            GameServices.ResetForTests();
         }
     }
 }
