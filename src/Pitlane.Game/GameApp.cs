@@ -56,7 +56,7 @@ public sealed class GameApp
         ServiceHub.Analytics = analytics;
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
-        LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);
+        LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);
         Frontend.Services.GameServices.Platform = gameServices;
         var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics, GameServices = gameServices };
         app.Review = new LocalReviewService(dispatcher, runtime, options.DataDirectory, services.Review);

@@ -48,6 +48,12 @@ public sealed class LocalGameServices : IGameServicesPlatform
     public int SignInsStarted { get; private set; }
     public bool SignedIn { get; private set; }
 
+    /// <summary>The leaderboard screen, when this platform draws one.</summary>
+    public LeaderboardScreen? Screen { get; set; }
+
+    /// <summary>The sign-in message, when this platform shows one.</summary>
+    public SignInNotice? SignInMessage { get; set; }
+
     /// <summary>Raised with a short message for the player (signed in, sign-in cancelled or failed).</summary>
     public event Action<string>? Notice;
 

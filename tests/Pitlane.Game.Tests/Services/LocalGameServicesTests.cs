@@ -31,7 +31,7 @@ public sealed class LocalGameServicesTests : IDisposable
     private LocalGameServices Make(params string[] overrides)
     {
         GameServicesSettings settings = ServiceSettings.Load(null, overrides.Select(o => "gameServices." + o).ToArray()).GameServices;
-        return LeaderboardSetup.CreateLocal(dispatcher, dir, settings);
+        return LeaderboardSetup.CreateLocal(runtime, dispatcher, dir, settings);
     }
 
     private void Seconds(double seconds)
