@@ -30,6 +30,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private UIRenderer? ui;
     private InputPump? input;
     private AudioBackend? audio;
+    private DisplayPacing? pacing;
     private Point windowedSize = new(WindowedWidth, WindowedHeight);
     private KeyboardState previousKeys;
     private long frames;
@@ -81,8 +82,10 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         scene = new SceneRenderer(GraphicsDevice);
-        ui = new UIRenderer(GraphicsDevice, scene.Cache, Path.Combine(AppContext.BaseDirectory, "fonts"));
+        ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
         input = new InputPump(Window);
+        pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
+        pacing.ReportRefreshRate(Window, Runtime.Display);
         audio = AudioBackend.Start();
         ReportWindowSize();
         Runtime.SceneLoaded += name => Log.Info($"scene: {name}");
@@ -110,6 +113,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         ReportWindowSize();
         input!.Poll(Runtime.Input, IsActive, Runtime.Render.WindowHeight, (float)dt);
         Runtime.Frame(dt);
+        pacing!.Apply(Runtime.Display);
         audio!.Update(Runtime);
         frames++;
         if (Runtime.QuitRequested) Exit();
@@ -171,6 +175,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
             }
 
             graphics.ApplyChanges();
+            pacing?.ReportRefreshRate(Window, Runtime.Display);
             Log.Info($"video: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
         }
         finally

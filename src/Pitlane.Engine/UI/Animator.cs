@@ -6,8 +6,10 @@ namespace Pitlane.Engine.UI;
 /// <summary>
 /// Plays named tweens on its own object when a trigger fires. A trigger looks for a tween of that name on this
 /// animator first, then in <see cref="UISystem"/>'s shared registry; a trigger with no tween is still recorded.
-/// A newer track on a property of an object replaces the one already moving it. A track whose target path names no
-/// object is skipped with one warning per path.
+/// A trigger's track on a property of an object replaces a track of an earlier trigger moving it; the tracks of one
+/// tween on the same property run one after the other by their delays (a jump goes up, then down). A track may move
+/// a child below the animator's object, named by its path; a path that names no object skips that track with one
+/// warning per path.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -56,14 +58,17 @@ public sealed class Animator : Component
     {
         // Indexed, not foreach: the tracks are seen through an interface, whose enumerator would be boxed.
         IReadOnlyList<TweenTrack> tracks = tween.Tracks;
+        int earlier = running.Count;
         for (int t = 0; t < tracks.Count; t++)
         {
             TweenTrack track = tracks[t];
             SceneObject? target = Resolve(track.Target, tween.Name);
             if (target is null) continue;
-            for (int i = running.Count - 1; i >= 0; i--)
+            for (int i = earlier - 1; i >= 0; i--)
             {
-                if (running[i].Track.Property == track.Property && running[i].Target == target) running.RemoveAt(i);
+                if (running[i].Track.Property != track.Property || running[i].Target != target) continue;
+                running.RemoveAt(i);
+                earlier--;
             }
 
             running.Add(new Running { Track = track, Target = target });
@@ -126,28 +131,40 @@ public sealed class Animator : Component
 
     private static Vector3 Read(SceneObject o, TweenProperty p)
     {
+        Transform transform = o.Transform;
         UIRect? rect = o.Get<UIRect>();
         return p switch
         {
-            TweenProperty.Scale => o.Transform.LocalScale,
-            TweenProperty.Position => rect != null ? new Vector3(rect.AnchoredPosition, 0) : o.Transform.LocalPosition,
+            TweenProperty.Scale => transform.LocalScale,
+            TweenProperty.Position => rect != null ? new Vector3(rect.AnchoredPosition, 0) : transform.LocalPosition,
+            TweenProperty.Rotation => Signed(transform.LocalEulerAngles),
             _ => new Vector3(rect?.Alpha ?? o.Get<Graphic>()?.Color.A ?? 1f, 0, 0),
         };
     }
 
+    // A rotation track that starts from where the object is reads its angles as -180 to 180, so a sway back from
+    // -10 degrees (read back as 350) to +10 goes the short way, and a spin from rest to 360 is a whole turn.
+    private static Vector3 Signed(Vector3 degrees) => new(SignedAngle(degrees.X), SignedAngle(degrees.Y), SignedAngle(degrees.Z));
+
+    private static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
     private static void Write(SceneObject o, TweenProperty p, Vector3 v)
     {
+        Transform transform = o.Transform;
         UIRect? rect = o.Get<UIRect>();
         switch (p)
         {
             case TweenProperty.Scale:
-                o.Transform.LocalScale = v;
+                transform.LocalScale = v;
                 break;
             case TweenProperty.Position when rect != null:
                 rect.AnchoredPosition = new Vector2(v.X, v.Y);
                 break;
             case TweenProperty.Position:
-                o.Transform.LocalPosition = v;
+                transform.LocalPosition = v;
+                break;
+            case TweenProperty.Rotation:
+                transform.LocalEulerAngles = v;
                 break;
             default:
                 if (rect != null) rect.Alpha = v.X;

@@ -1,9 +1,9 @@
 namespace Pitlane.Game.Ads;
 
 /// <summary>
-/// The advertising manager as the rest of the game calls it. No ad service is wired in yet, so no interstitial is
-/// ever allowed: the caller's completion runs at once, before the call returns, exactly as for a blocked ad; and no
-/// rewarded ad ever pays: its callback hears false at once, as from a service that never started.
+/// The advertising manager as the rest of the game calls it. No ad service is wired in yet, so no ad is ever shown:
+/// an interstitial's completion runs at once, before the call returns, exactly as for a blocked ad, and a rewarded
+/// request is told false at once, as when no rewarded ad is ready.
 /// </summary>
 public sealed class AdManager : Component
 {
@@ -12,12 +12,6 @@ public sealed class AdManager : Component
     /// the completion runs, as a shown ad's close would.
     /// </summary>
     internal static Action<string, Action?>? interstitialStandIn;
-
-    /// <summary>
-    /// Stands in for the ad service's rewarded ads in tests: it receives the trigger and the callback and decides when
-    /// (or whether) the callback runs and with what.
-    /// </summary>
-    internal static Action<string, Action<bool>?>? rewardedStandIn;
 
     /// <summary>Shows an interstitial for <paramref name="adTrigger"/>; <paramref name="onComplete"/> runs exactly once.</summary>
     public static void ShowInterstitialAd(string adTrigger, Action? onComplete)
@@ -33,14 +27,21 @@ public sealed class AdManager : Component
     }
 
     /// <summary>
-    /// Shows a rewarded ad for <paramref name="adTrigger"/>. <paramref name="onComplete"/> hears true once when the
-    /// reward is earned; false at once when no ad can be shown; nothing when the player closes the ad early.
+    /// Stands in for the ad service's rewarded show in tests: it receives the trigger and the callback and decides
+    /// whether and when the callback hears true (rewarded) or false (not shown), or never hears anything (closed
+    /// without the reward, or failed to display).
+    /// </summary>
+    internal static Action<string, Action<bool>>? rewardedStandIn;
+
+    /// <summary>
+    /// Shows a rewarded ad for <paramref name="adTrigger"/>: <paramref name="onComplete"/> gets true once when the reward
+    /// is earned, false at once when no ad can be shown, and no call when the ad is closed without the reward.
     /// </summary>
     public static void ShowRewardedAd(string adTrigger, Action<bool>? onComplete)
     {
         if (rewardedStandIn is { } standIn)
         {
-            standIn(adTrigger, onComplete);
+            standIn(adTrigger, onComplete ?? (_ => { }));
             return;
         }
 

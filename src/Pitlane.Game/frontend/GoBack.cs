@@ -62,6 +62,9 @@ public sealed class GoBack : Component
         bool escape = input.GetKeyDown(Key.Escape);
         if (!escape && !input.GetButtonDown(GamepadButton.B)) return;
 
+        // An ad or prompt on top takes the keys itself.
+        if (Runtime.UI.Overlay.IsShowing) return;
+
         // The keys press the button the player sees, so they go back exactly where a click would (click sound and all).
         if (GoBackObj is { ActiveInHierarchy: true } && GoBackObj.Get<Button>() is { Interactable: true, IsLive: true } back)
         {
