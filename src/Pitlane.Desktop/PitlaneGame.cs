@@ -82,6 +82,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     {
         scene = new SceneRenderer(GraphicsDevice);
         ui = new UIRenderer(GraphicsDevice, scene.Cache, Path.Combine(AppContext.BaseDirectory, "fonts"));
+        scene.WorldOverlay = ui;
         input = new InputPump(Window);
         audio = AudioBackend.Start();
         ReportWindowSize();

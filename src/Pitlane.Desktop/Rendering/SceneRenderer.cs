@@ -50,7 +50,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private struct Drawable
     {
-        public MeshRenderer Renderer;
+        public Renderer Renderer;
         public XnaMatrix World;
         public BoundingBox Bounds;
         public XnaVector3 Centre;
@@ -77,6 +77,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes and textures on the GPU; the UI draws its textures from the same cache.</summary>
     public GpuCache Cache => cache;
+
+    /// <summary>Draws the world-space canvases into each camera's view, after its opaque meshes.</summary>
+    public IWorldOverlay? WorldOverlay { get; set; }
 
     /// <summary>Figures of the last frame, for the report and for tuning.</summary>
     public int DrawCalls { get; private set; }
@@ -133,7 +136,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (!comp.Enabled || comp.IsDestroyed) continue;
                 switch (comp)
                 {
-                    case MeshRenderer { Mesh: not null, Material: not null } m: AddDrawable(m); break;
+                    case Renderer { Mesh: not null, Material: not null } m: AddDrawable(m); break;
                     case LineRenderer l when l.PositionCount >= 2: lines.Add(l); break;
                     case Camera cam: cameras.Add(cam); break;
                     case Light light: lights.Add(light); break;
@@ -145,7 +148,7 @@ internal sealed class SceneRenderer : IDisposable
         if (cameras.Count > 1) InsertionSortByDepth(cameras);
     }
 
-    private void AddDrawable(MeshRenderer renderer)
+    private void AddDrawable(Renderer renderer)
     {
         Mesh mesh = renderer.Mesh!;
         if (mesh.TriangleCount == 0) return;
@@ -280,6 +283,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawRibbons(view, projection);
+        WorldOverlay?.Draw(camera, view, projection);
 
         if (seeThrough > 0)
         {
@@ -335,7 +339,7 @@ internal sealed class SceneRenderer : IDisposable
         return new BoundingBox(centre - extent, centre + extent);
     }
 
-    private void DrawMesh(MeshRenderer renderer, in XnaMatrix world)
+    private void DrawMesh(Renderer renderer, in XnaMatrix world)
     {
         Mesh mesh = renderer.Mesh!;
         Material material = renderer.Material!;
