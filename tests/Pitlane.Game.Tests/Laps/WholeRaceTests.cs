@@ -114,7 +114,7 @@ public sealed class WholeRaceTests
         finally
         {
             (GameData.lap, GameData.player, GameData.track, GameData.difficulty, GameData.isTimeTrial) = saved;
-            GameServices.SignOutForTests();
+            GameServices.ResetForTests();
         }
     }
 }
