@@ -7,7 +7,7 @@ public static class Scenes
     {
         Cosmetics.CosmeticCatalog.Register(runtime);
         PlaceholderMenu.Register(runtime);
-        Podium.Register(runtime);
+        Podium.PodiumScene.Register(runtime);
         Karts.PlayerKartTemplate.Register(runtime);
         Karts.AIKartTemplate.Register(runtime);
         TestTrack.Register(runtime);
