@@ -3,6 +3,8 @@ using Pitlane.Game.Config;
 using Pitlane.Game.Content;
 using Pitlane.Services;
 using Pitlane.Services.Analytics;
+using Pitlane.Services.Review;
+using Pitlane.Services.GameServices;
 
 namespace Pitlane.Game;
 
@@ -39,6 +41,8 @@ public sealed class GameApp
     public GameAppOptions Options { get; }
     public ServiceSettings ServiceSettings { get; private init; } = new();
     public LocalAnalyticsService Analytics { get; private init; } = null!;
+    public LocalGameServices GameServices { get; private init; } = null!;
+    public LocalReviewService Review { get; private set; } = null!;
 
     public static GameApp Create(GameAppOptions options)
     {
@@ -52,7 +56,11 @@ public sealed class GameApp
         ServiceHub.Analytics = analytics;
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
-        var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics };
+        LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);
+        Frontend.Services.GameServices.Platform = gameServices;
+        var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics, GameServices = gameServices };
+        app.Review = new LocalReviewService(dispatcher, runtime, options.DataDirectory, services.Review);
+        ServiceHub.Review = app.Review;
         Scenes.RegisterAll(runtime);
         return app;
     }
@@ -62,5 +70,6 @@ public sealed class GameApp
     {
         if (Runtime.Preferences.IsDirty) Runtime.Preferences.Save();
         Analytics.Dispose();
+        Review.Dispose();
     }
 }

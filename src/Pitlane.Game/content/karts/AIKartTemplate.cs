@@ -34,6 +34,10 @@ public static class AIKartTemplate
         // The computer kart's top speed comes from the difficulty when the race sets it up; this is the neutral one.
         rig.Car.m_Topspeed = 78f;
         KartEntity.AddTo(root, rig.Car, rig.Wheels, rig.CenterOfMass.Transform);
+        KartEffects.Add(rt, rig);
+        AICarEngineSound engineSound = root.Add<AICarEngineSound>();
+        engineSound.carController = rig.Car;
+        engineSound.engineSoundManager = rig.EngineSound;
 
         // The tracker's target leads the kart along the route (the tracker sets its world pose every frame); the
         // driver steers for exactly that object, or it would wait for ever for a target that never moves.

@@ -24,6 +24,7 @@ public static class PlayerKartTemplate
         root.Tag = KartController.KartTag;
         root.Layer = Layers.PlayerKart;
         KartEntity.AddTo(root, rig.Car, rig.Wheels, rig.CenterOfMass.Transform);
+        KartEffects.Add(rt, rig);
 
         // The stand-in presses the pedals before the driving input reads them in the same step: it is added first.
         root.Add<DesktopDriveInput>();
