@@ -22,6 +22,11 @@ public sealed class KartRig
     public required Transform GasPedal { get; init; }
     public required Transform BrakePedal { get; init; }
     public required KartDriver Driver { get; init; }
+
+    /// <summary>The parts in the kart's paint (cosmetic category 0), the suit (1) and the helmet shell (2).</summary>
+    public required MeshRenderer[] PaintRenderers { get; init; }
+    public required SkinnedMeshRenderer[] SuitRenderers { get; init; }
+    public required MeshRenderer[] HelmetRenderers { get; init; }
 }
 
 /// <summary>
@@ -140,13 +145,42 @@ public static class KartBuilder
             GasPedal = cockpit.GasPedal,
             BrakePedal = cockpit.BrakePedal,
             Driver = driver,
+            PaintRenderers = RenderersIn<MeshRenderer>(root, look.Body),
+            SuitRenderers = RenderersIn<SkinnedMeshRenderer>(root, look.Suit),
+            HelmetRenderers = RenderersIn<MeshRenderer>(root, look.Helmet),
         };
+    }
+
+    /// <summary>Every renderer of a kind below <paramref name="root"/> that shows <paramref name="material"/>, in build order.</summary>
+    public static T[] RenderersIn<T>(SceneObject root, Material material) where T : Renderer
+    {
+        var found = new List<T>();
+        Collect(root.Transform, material, found);
+        return found.ToArray();
+
+        static void Collect(Transform t, Material material, List<T> found)
+        {
+            if (t.Object.Get<T>() is { } r && r.Material == material) found.Add(r);
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), material, found);
+        }
     }
 
     internal static SceneObject Child(Runtime rt, SceneObject parent, string name, Vector3 localPosition)
     {
         SceneObject o = rt.CreateObject(name, parent);
         o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    /// <summary>A piece of the driver's suit: like <see cref="Part"/>, shown by a skinned-mesh renderer.</summary>
+    internal static SceneObject WornPart(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler = default)
+    {
+        SceneObject o = Child(rt, parent, name, position);
+        o.Transform.LocalScale = size;
+        if (euler != Vector3.Zero) o.Transform.LocalEulerAngles = euler;
+        var r = o.Add<SkinnedMeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
         return o;
     }
 
