@@ -2,6 +2,7 @@ using Pitlane.Engine.Prefs;
 using Pitlane.Game.Config;
 using Pitlane.Game.Content;
 using Pitlane.Services;
+using Pitlane.Services.Ads;
 using Pitlane.Services.Analytics;
 
 namespace Pitlane.Game;
@@ -50,6 +51,9 @@ public sealed class GameApp
         var dispatcher = new ServiceDispatcher(runtime);
         var analytics = new LocalAnalyticsService(dispatcher, options.DataDirectory, services.Analytics);
         ServiceHub.Analytics = analytics;
+        ServiceHub.Ads = new LocalAdClient(dispatcher, services.Ads, options.Seed, runtime);
+        ServiceHub.InterstitialAdUnitId = services.Ads.InterstitialAdUnitId;
+        ServiceHub.RewardedAdUnitId = services.Ads.RewardedAdUnitId;
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
         var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics };

@@ -41,6 +41,7 @@ public static class PlaceholderMenu
         SceneObject root = runtime.CreateObject("Menu Root");
         runtime.CreateObject("Game Parameters", root).Add<GameParameters>();
         DialogBox.Create(runtime);
+        Menu.MenuAdObjects.Build(runtime, root);
         BuildWorld(runtime, root);
         BuildCanvas(runtime, root);
     }
