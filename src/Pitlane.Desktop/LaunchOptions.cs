@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> ServiceOverrides { get; init; } = Array.Empty<string>();
     public string? RequiredVideoDriver { get; init; }
     public bool VSync { get; init; } = true;
+
+    /// <summary>--vsync was given: it, not the game's display settings, decides the pacing.</summary>
+    public bool VSyncFromCommandLine { get; init; }
     public bool ListScenes { get; init; }
 }
 
@@ -90,6 +93,7 @@ public static class LaunchOptionsParser
                 ServiceOverrides = overrides,
                 RequiredVideoDriver = Value(result, videoDriver),
                 VSync = vsyncValue != "off",
+                VSyncFromCommandLine = vsyncValue != null,
                 ListScenes = result.GetValue(listScenes),
             };
             return new LaunchParse(options, null, false);

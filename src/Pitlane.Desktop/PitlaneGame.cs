@@ -30,6 +30,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private UIRenderer? ui;
     private InputPump? input;
     private AudioBackend? audio;
+    private DisplayPacing? pacing;
     private Point windowedSize = new(WindowedWidth, WindowedHeight);
     private KeyboardState previousKeys;
     private long frames;
@@ -81,8 +82,10 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         scene = new SceneRenderer(GraphicsDevice);
-        ui = new UIRenderer(GraphicsDevice, scene.Cache, Path.Combine(AppContext.BaseDirectory, "fonts"));
+        ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
         input = new InputPump(Window);
+        pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
+        pacing.ReportRefreshRate(Window, Runtime.Display);
         audio = AudioBackend.Start();
         ReportWindowSize();
         Runtime.SceneLoaded += name => Log.Info($"scene: {name}");
@@ -110,6 +113,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         ReportWindowSize();
         input!.Poll(Runtime.Input, IsActive, Runtime.Render.WindowHeight, (float)dt);
         Runtime.Frame(dt);
+        pacing!.Apply(Runtime.Display);
         audio!.Update(Runtime);
         frames++;
         base.Update(gameTime);
@@ -146,7 +150,8 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullScreen();
         // Until the engine can ask to quit, Esc on the opening scene closes the game, as back does on a phone.
-        if (Pressed(keys, Keys.Escape) && Runtime.ActiveSceneName == GameApp.FirstScene) Exit();
+        // An open overlay takes Escape itself (it closes the ad or prompt on top).
+        if (Pressed(keys, Keys.Escape) && Runtime.ActiveSceneName == GameApp.FirstScene && !Runtime.UI.Overlay.IsShowing) Exit();
     }
 
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
@@ -172,6 +177,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
             }
 
             graphics.ApplyChanges();
+            pacing?.ReportRefreshRate(Window, Runtime.Display);
             Log.Info($"video: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
         }
         finally

@@ -4,6 +4,7 @@ using Pitlane.Game.Content;
 using Pitlane.Services;
 using Pitlane.Services.Ads;
 using Pitlane.Services.Analytics;
+using Pitlane.Services.GameServices;
 
 namespace Pitlane.Game;
 
@@ -40,6 +41,7 @@ public sealed class GameApp
     public GameAppOptions Options { get; }
     public ServiceSettings ServiceSettings { get; private init; } = new();
     public LocalAnalyticsService Analytics { get; private init; } = null!;
+    public LocalGameServices GameServices { get; private init; } = null!;
 
     public static GameApp Create(GameAppOptions options)
     {
@@ -56,7 +58,9 @@ public sealed class GameApp
         ServiceHub.RewardedAdUnitId = services.Ads.RewardedAdUnitId;
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
-        var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics };
+        LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);
+        Frontend.Services.GameServices.Platform = gameServices;
+        var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics, GameServices = gameServices };
         Scenes.RegisterAll(runtime);
         return app;
     }

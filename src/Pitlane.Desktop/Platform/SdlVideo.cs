@@ -17,6 +17,36 @@ internal static class SdlVideo
     [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver", CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr GetCurrentVideoDriverNative();
 
+    [DllImport(Library, EntryPoint = "SDL_GetWindowDisplayIndex", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int GetWindowDisplayIndexNative(IntPtr window);
+
+    [DllImport(Library, EntryPoint = "SDL_GetCurrentDisplayMode", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int GetCurrentDisplayModeNative(int displayIndex, out DisplayMode mode);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DisplayMode
+    {
+        public uint Format;
+        public int Width;
+        public int Height;
+        public int RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    /// <summary>Refresh rate in Hz of the current mode of the screen showing <paramref name="window"/>; 0 when SDL does not know.</summary>
+    public static int RefreshRate(IntPtr window)
+    {
+        try
+        {
+            int display = window == IntPtr.Zero ? 0 : Math.Max(0, GetWindowDisplayIndexNative(window));
+            return GetCurrentDisplayModeNative(display, out DisplayMode mode) == 0 ? Math.Max(0, mode.RefreshRate) : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>The driver's name ("x11", "wayland", "offscreen", ...), or "unknown" when SDL cannot be asked.</summary>
     public static string CurrentDriver()
     {

@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly RasterizerState cullBack = RasterizerState.CullCounterClockwise;
     private static readonly RasterizerState cullNone = RasterizerState.CullNone;
 
+    // A mirror camera flips the picture left to right, which turns every triangle's winding round.
+    private RasterizerState cullSolid = cullBack;
+
     private readonly GraphicsDevice device;
     private readonly GpuCache cache;
     private readonly BasicEffect effect;
@@ -31,10 +34,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly BoundingFrustum frustum = new(XnaMatrix.Identity);
     private readonly RasterizerState ribbonState = new() { CullMode = CullMode.None, DepthBias = -0.00001f, SlopeScaleDepthBias = -1f };
 
-    // Bilinear within the nearest mip level: on llvmpipe trilinear filtering costs about 0.6 ms a frame for a
-    // screenful of tiled ground and anisotropic several milliseconds; the mip banding is hard to see at kart speed.
-    private static readonly SamplerState textureWrap = new() { Filter = TextureFilter.LinearMipPoint, AddressU = TextureAddressMode.Wrap, AddressV = TextureAddressMode.Wrap };
-    private static readonly SamplerState textureClamp = new() { Filter = TextureFilter.LinearMipPoint, AddressU = TextureAddressMode.Clamp, AddressV = TextureAddressMode.Clamp };
+    private readonly RenderQuality quality = new();
+    private readonly FramePasses passes;
+    private readonly ParticleDrawer particles;
 
     // MonoGame's OpenGL clear ignores the viewport and wipes the whole window, so a camera that covers only part of
     // it clears its rectangle by drawing a quad at the far plane instead.
@@ -73,7 +75,12 @@ internal sealed class SceneRenderer : IDisposable
         lineEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true, TextureEnabled = false };
         clearEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true, TextureEnabled = false };
         slots = new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
+        passes = new FramePasses(device);
+        particles = new ParticleDrawer(device);
     }
+
+    /// <summary>The blurred copies the translucent panels draw behind themselves.</summary>
+    public BlurChain Blur => passes.Blur;
 
     /// <summary>Meshes and textures on the GPU; the UI draws its textures from the same cache.</summary>
     public GpuCache Cache => cache;
@@ -86,21 +93,26 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         DrawCalls = Triangles = Culled = 0;
+        quality.BeginFrame(runtime.Quality);
         Gather(runtime);
-        int width = device.PresentationParameters.BackBufferWidth;
-        int height = device.PresentationParameters.BackBufferHeight;
-        device.Viewport = new Viewport(0, 0, width, height);
+        int windowWidth = device.PresentationParameters.BackBufferWidth;
+        int windowHeight = device.PresentationParameters.BackBufferHeight;
+        device.Viewport = new Viewport(0, 0, windowWidth, windowHeight);
         if (cameras.Count == 0)
         {
             device.Clear(Xna.Color(runtime.Render.SkyColor));
             return;
         }
 
+        (int width, int height) = passes.BeginFrame(runtime, windowWidth, windowHeight);
+        device.Viewport = new Viewport(0, 0, width, height);
+
         SetUpLights(runtime.Render);
         ribbons.Clear();
         foreach (LineRenderer line in lines) ribbons.Add(line);
         foreach (Camera camera in cameras) DrawCamera(runtime.Render, camera, width, height);
-        device.Viewport = new Viewport(0, 0, width, height);
+        passes.Present(windowWidth, windowHeight);
+        device.Viewport = new Viewport(0, 0, windowWidth, windowHeight);
         cache.Sweep();
     }
 
@@ -113,6 +125,9 @@ internal sealed class SceneRenderer : IDisposable
         clearEffect.Dispose();
         clearDepth.Dispose();
         depthOnly.Dispose();
+        quality.Dispose();
+        passes.Dispose();
+        particles.Dispose();
     }
 
     private void Gather(Runtime runtime)
@@ -120,6 +135,7 @@ internal sealed class SceneRenderer : IDisposable
         cameras.Clear();
         lights.Clear();
         lines.Clear();
+        particles.Clear();
         drawableCount = 0;
         IReadOnlyList<SceneObject> objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -133,9 +149,10 @@ internal sealed class SceneRenderer : IDisposable
                 if (!comp.Enabled || comp.IsDestroyed) continue;
                 switch (comp)
                 {
-                    case MeshRenderer { Mesh: not null, Material: not null } m: AddDrawable(m); break;
+                    case MeshRenderer { Mesh: not null, Material: not null } m when !quality.Skips(m): AddDrawable(m); break;
                     case LineRenderer l when l.PositionCount >= 2: lines.Add(l); break;
-                    case Camera cam: cameras.Add(cam); break;
+                    case Camera cam when !quality.Skips(cam): cameras.Add(cam); break;
+                    case ParticleBurst burst: particles.Add(burst); break;
                     case Light light: lights.Add(light); break;
                 }
             }
@@ -201,20 +218,21 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         for (int i = used; i < slots.Length; i++) slots[i].Enabled = false;
-        effect.FogEnabled = settings.Fog;
-        if (settings.Fog)
+        (bool fog, float fogStart, float fogEnd, Pitlane.Engine.Color fogColour) = quality.Fog(settings);
+        effect.FogEnabled = fog;
+        if (fog)
         {
-            effect.FogColor = Xna.Rgb(settings.FogColor);
-            effect.FogStart = settings.FogStart;
-            effect.FogEnd = settings.FogEnd;
+            effect.FogColor = Xna.Rgb(fogColour);
+            effect.FogStart = fogStart;
+            effect.FogEnd = fogEnd;
         }
 
-        lineEffect.FogEnabled = settings.Fog;
-        if (settings.Fog)
+        lineEffect.FogEnabled = fog;
+        if (fog)
         {
             lineEffect.FogColor = effect.FogColor;
-            lineEffect.FogStart = settings.FogStart;
-            lineEffect.FogEnd = settings.FogEnd;
+            lineEffect.FogStart = fogStart;
+            lineEffect.FogEnd = fogEnd;
         }
     }
 
@@ -227,19 +245,23 @@ internal sealed class SceneRenderer : IDisposable
         int y0 = (int)MathF.Round((1f - Math.Clamp(r.Y + r.W, 0f, 1f)) * height);
         int y1 = (int)MathF.Round((1f - Math.Clamp(r.Y, 0f, 1f)) * height);
         if (x1 - x0 < 1 || y1 - y0 < 1) return;
-        device.Viewport = new Viewport(x0, y0, x1 - x0, y1 - y0);
+        var rect = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
+        bool ownTarget = passes.BeginCamera(camera, rect);
+        if (!ownTarget) device.Viewport = new Viewport(x0, y0, x1 - x0, y1 - y0);
 
         if (camera.Clear != CameraClear.Nothing)
         {
-            if (x0 == 0 && y0 == 0 && x1 == width && y1 == height) ClearWindow(camera);
+            if (ownTarget || (x0 == 0 && y0 == 0 && x1 == width && y1 == height)) ClearWindow(camera);
             else ClearViewport(camera);
         }
 
         float aspect = (x1 - x0) / (float)(y1 - y0);
         float near = MathF.Max(0.01f, camera.NearClip);
-        float far = MathF.Max(near + 0.01f, camera.FarClip);
+        float far = MathF.Max(near + 0.01f, quality.FarClip(camera.FarClip));
         XnaMatrix view = Xna.Matrix(camera.ViewMatrix);
         XnaMatrix projection = XnaMatrix.CreatePerspectiveFieldOfView(Math.Clamp(camera.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
+        if (camera.RearViewMirror) projection = XnaMatrix.CreateScale(-1f, 1f, 1f) * projection;
+        cullSolid = camera.RearViewMirror ? RasterizerState.CullClockwise : cullBack;
         frustum.Matrix = view * projection;
         effect.View = view;
         effect.Projection = projection;
@@ -295,6 +317,9 @@ internal sealed class SceneRenderer : IDisposable
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
         }
+
+        DrawCalls += particles.Draw(device, view, projection, camera.Transform.Right * (camera.RearViewMirror ? -1f : 1f), camera.Transform.Up);
+        passes.EndCamera(camera, rect, ownTarget);
     }
 
     private void ClearWindow(Camera camera)
@@ -353,10 +378,10 @@ internal sealed class SceneRenderer : IDisposable
         if (texture != null)
         {
             effect.Texture = texture;
-            device.SamplerStates[0] = material.Texture!.Repeat ? textureWrap : textureClamp;
+            device.SamplerStates[0] = quality.Sampler(material.Texture!.Repeat);
         }
 
-        device.RasterizerState = material.DoubleSided ? cullNone : cullBack;
+        device.RasterizerState = material.DoubleSided ? cullNone : cullSolid;
         device.SetVertexBuffer(gpu.Vertices);
         device.Indices = gpu.Indices;
         effect.CurrentTechnique.Passes[0].Apply();

@@ -17,6 +17,7 @@ internal sealed class UIRenderer : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly GpuCache cache;
+    private readonly BlurChain blur;
     private readonly SpriteBatch batch;
     private readonly Texture2D white;
     private readonly SpriteSheet sprites;
@@ -26,10 +27,11 @@ internal sealed class UIRenderer : IDisposable
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 6];
     private int windowWidth, windowHeight;
 
-    public UIRenderer(GraphicsDevice device, GpuCache cache, string fontDirectory)
+    public UIRenderer(GraphicsDevice device, GpuCache cache, BlurChain blur, string fontDirectory)
     {
         this.device = device;
         this.cache = cache;
+        this.blur = blur;
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { Color.White });
@@ -53,7 +55,10 @@ internal sealed class UIRenderer : IDisposable
             if (r.Width <= 0 || r.Height <= 0 || e.Color.A <= 0) continue;
             switch (e.Graphic)
             {
-                case Image image: DrawImage(image, r, e.Color); break;
+                case Image image:
+                    if (e.Object.Get<TranslucentPanel>() is { } pane) DrawFrosted(pane, r);
+                    DrawImage(image, r, e.Color);
+                    break;
                 case Text text: DrawText(text, r, e.Color, e.Scale); break;
             }
         }
@@ -131,6 +136,18 @@ internal sealed class UIRenderer : IDisposable
                 Blit(texture, source, r.X, r.Y, r.Width, r.Height, tint);
                 return;
         }
+    }
+
+    // The blurred copy of the source camera's picture, cut to the part that lies behind the panel.
+    private void DrawFrosted(TranslucentPanel pane, Rect r)
+    {
+        if (!blur.TryGet(pane.blurSource, out Texture2D texture, out System.Numerics.Vector4 v) || v.Z <= 0f || v.W <= 0f) return;
+        float top = 1f - (v.Y + v.W);
+        float u0 = Math.Clamp((r.X / windowWidth - v.X) / v.Z, 0f, 1f), u1 = Math.Clamp(((r.X + r.Width) / windowWidth - v.X) / v.Z, 0f, 1f);
+        float v0 = Math.Clamp((r.Y / windowHeight - top) / v.W, 0f, 1f), v1 = Math.Clamp(((r.Y + r.Height) / windowHeight - top) / v.W, 0f, 1f);
+        var source = new Rectangle((int)(u0 * texture.Width), (int)(v0 * texture.Height),
+            Math.Max(1, (int)MathF.Round((u1 - u0) * texture.Width)), Math.Max(1, (int)MathF.Round((v1 - v0) * texture.Height)));
+        Blit(texture, source, r.X, r.Y, r.Width, r.Height, Color.White);
     }
 
     private void Blit(Texture2D texture, Rectangle source, float x, float y, float w, float h, Color tint) =>

@@ -52,6 +52,8 @@ public sealed class Runtime
         Assets = new AssetRegistry(this);
         Scenes = new SceneRegistry();
         Render = new RenderSettings();
+        Quality = new QualitySettings();
+        Display = new DisplaySettings();
         Audio = new AudioSystem();
         UI = new UISystem(this);
         Physics = new PhysicsWorld(this);
@@ -71,6 +73,8 @@ public sealed class Runtime
     public AssetRegistry Assets { get; }
     public SceneRegistry Scenes { get; }
     public RenderSettings Render { get; }
+    public QualitySettings Quality { get; }
+    public DisplaySettings Display { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
     public PhysicsWorld Physics { get; }

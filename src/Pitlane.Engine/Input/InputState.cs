@@ -39,24 +39,40 @@ public sealed class InputState
     private Vector2 lastMouse;
     private bool mouseSeen;
     private float horizontalKeys, verticalKeys;
+    private Vector2 mouseDelta, leftStick, rightStick;
+    private float scrollDelta, leftTrigger, rightTrigger;
+    private Vector3 acceleration;
+    private string typedText = "";
+    private int touchCount;
+    private bool blocked;
 
     public Vector2 MousePosition { get; private set; }
-    public Vector2 MouseDelta { get; private set; }
-    public float ScrollDelta { get; set; }
+    public Vector2 MouseDelta { get => blocked ? Vector2.Zero : mouseDelta; private set => mouseDelta = value; }
+    public float ScrollDelta { get => blocked ? 0f : scrollDelta; set => scrollDelta = value; }
     public bool TouchSupported { get; set; } = true;
-    public int TouchCount { get; private set; }
+    public int TouchCount { get => blocked ? 0 : touchCount; private set => touchCount = value; }
 
     public bool GamepadConnected { get; set; }
-    public Vector2 LeftStick { get; set; }
-    public Vector2 RightStick { get; set; }
-    public float LeftTrigger { get; set; }
-    public float RightTrigger { get; set; }
+    public Vector2 LeftStick { get => blocked ? Vector2.Zero : leftStick; set => leftStick = value; }
+    public Vector2 RightStick { get => blocked ? Vector2.Zero : rightStick; set => rightStick = value; }
+    public float LeftTrigger { get => blocked ? 0f : leftTrigger; set => leftTrigger = value; }
+    public float RightTrigger { get => blocked ? 0f : rightTrigger; set => rightTrigger = value; }
 
-    /// <summary>Device tilt in g; on the desktop a stand-in driven by keys.</summary>
-    public Vector3 Acceleration { get; set; }
+    /// <summary>Device tilt in g; on the desktop a stand-in driven by keys. Held level while input is blocked.</summary>
+    public Vector3 Acceleration { get => blocked ? new Vector3(0f, 0f, -1f) : acceleration; set => acceleration = value; }
 
     /// <summary>Text typed this frame (for text fields).</summary>
-    public string TypedText { get; set; } = "";
+    public string TypedText { get => blocked ? "" : typedText; set => typedText = value; }
+
+    /// <summary>
+    /// True for the rest of a frame in which an overlay covers the game: every key, button, axis, touch and tilt
+    /// then reads as untouched. The raw state is kept, so nothing held behind the overlay reads as a fresh press
+    /// once it closes.
+    /// </summary>
+    public bool GameInputBlocked => blocked;
+
+    /// <summary>Hides this frame's input from the game (see <see cref="GameInputBlocked"/>); the next frame starts unblocked.</summary>
+    public void BlockGameInput() => blocked = true;
 
     // ---- raw state written by the program ----
 
@@ -75,14 +91,14 @@ public sealed class InputState
 
     // ---- what the game reads ----
 
-    public bool GetKey(Key key) => keys[(int)key];
-    public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key];
-    public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
-    public bool GetMouseButton(int b) => mouse[b];
-    public bool GetMouseButtonDown(int b) => mouse[b] && !previousMouse[b];
-    public bool GetMouseButtonUp(int b) => !mouse[b] && previousMouse[b];
-    public bool GetButton(GamepadButton b) => pad[(int)b];
-    public bool GetButtonDown(GamepadButton b) => pad[(int)b] && !previousPad[(int)b];
+    public bool GetKey(Key key) => !blocked && keys[(int)key];
+    public bool GetKeyDown(Key key) => !blocked && keys[(int)key] && !previousKeys[(int)key];
+    public bool GetKeyUp(Key key) => !blocked && !keys[(int)key] && previousKeys[(int)key];
+    public bool GetMouseButton(int b) => !blocked && mouse[b];
+    public bool GetMouseButtonDown(int b) => !blocked && mouse[b] && !previousMouse[b];
+    public bool GetMouseButtonUp(int b) => !blocked && !mouse[b] && previousMouse[b];
+    public bool GetButton(GamepadButton b) => !blocked && pad[(int)b];
+    public bool GetButtonDown(GamepadButton b) => !blocked && pad[(int)b] && !previousPad[(int)b];
 
     public Touch GetTouch(int index) =>
         index >= 0 && index < TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches.");
@@ -96,6 +112,7 @@ public sealed class InputState
     /// <summary>"Horizontal", "Vertical" (-1..1), "Mouse X", "Mouse Y" (mouse movement this frame, in 1/20 of a pixel... scaled to about 1 per 20 px).</summary>
     public float GetAxis(string axis)
     {
+        if (blocked) return 0f;
         if (virtualAxes.TryGetValue(axis, out float v) && v != 0) return v;
         return axis switch
         {
@@ -110,6 +127,7 @@ public sealed class InputState
     /// <summary>Derives edges, the mouse touch and the key axes for the frame about to run.</summary>
     public void BeginFrame()
     {
+        blocked = false;
         MouseDelta = mouseSeen ? rawMouse - lastMouse : Vector2.Zero;
         mouseSeen = true;
         lastMouse = rawMouse;

@@ -11,6 +11,12 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Static geometry is never moved after the scene is built; the renderer may merge or cache it.</summary>
     public bool Static { get; set; }
+
+    /// <summary>
+    /// Scenery that thins out at lower quality: drawn only while the quality level's scenery density is above this
+    /// (0, the default, is always drawn).
+    /// </summary>
+    public float DetailRank { get; set; }
 }
 
 /// <summary>A polyline in world space (or local space of the object), drawn as a flat ribbon facing up.</summary>
@@ -61,8 +67,14 @@ public sealed class Camera : Component
     /// <summary>Viewport in 0..1 of the window: x, y from the bottom-left, width, height.</summary>
     public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
     public bool DepthTexture { get; set; }
+    /// <summary>Kept for the settings that switch it; the desktop renderer draws in 8-bit colour either way.</summary>
     public bool AllowHdr { get; set; }
+
+    /// <summary>Draw through the post-processing pass while an enabled <see cref="PostProcessVolume"/> exists.</summary>
     public bool PostProcessing { get; set; }
+
+    /// <summary>A rear-view mirror: drawn left-right flipped, and only at quality levels that keep mirrors.</summary>
+    public bool RearViewMirror { get; set; }
 
     /// <summary>Aspect ratio of the last window size the program reported.</summary>
     public float Aspect => Runtime.Render.WindowAspect * (Viewport.Z / MathF.Max(1e-6f, Viewport.W));

@@ -41,6 +41,9 @@ public sealed class Canvas : Component
 
     internal long EnableSequence { get; set; }
 
+    /// <summary>A screen of the <see cref="OverlayLayer"/>: drawn above every other canvas, whatever their sort orders.</summary>
+    public bool IsOverlay { get; internal set; }
+
     /// <summary>Window pixels per canvas unit for the current window size.</summary>
     public float ScaleFactor
     {

@@ -30,7 +30,14 @@ public sealed class UISystem
     private Vector2 pressPosition;
     private Vector2 lastPosition;
 
-    internal UISystem(Runtime runtime) => this.runtime = runtime;
+    internal UISystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Overlay = new OverlayLayer(runtime);
+    }
+
+    /// <summary>The screens of outside services, above everything else and modal while shown.</summary>
+    public OverlayLayer Overlay { get; }
 
     /// <summary>Live canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -171,7 +178,8 @@ public sealed class UISystem
         }
 
         static bool Before(Canvas a, Canvas b) =>
-            a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.EnableSequence < b.EnableSequence);
+            a.IsOverlay != b.IsOverlay ? b.IsOverlay
+            : a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.EnableSequence < b.EnableSequence);
     }
 
     internal void AddCanvas(Canvas c)
@@ -189,9 +197,13 @@ public sealed class UISystem
     {
         Fill(hitList);
         ReadOnlySpan<UIElementDraw> elements = hitList.Elements;
+        ReadOnlySpan<UICanvasDraw> drawn = hitList.Canvases;
+        bool modal = Overlay.IsShowing;
         for (int i = elements.Length - 1; i >= 0; i--)
         {
             ref readonly UIElementDraw e = ref elements[i];
+            // While an overlay is shown nothing of the game below it can be pressed, even where the overlay is clear.
+            if (modal && !drawn[e.CanvasIndex].Canvas.IsOverlay) return null;
             if (e.Graphic.RaycastTarget && e.PixelRect.Contains(px)) return e.Object;
         }
 
@@ -213,8 +225,17 @@ public sealed class UISystem
 
     // ---- pointer --------------------------------------------------------------------------------
 
-    /// <summary>Routes touch 0 (the mouse on the desktop) for this frame.</summary>
+    /// <summary>
+    /// Routes touch 0 (the mouse on the desktop) for this frame, then lets the overlay layer take Escape and keep
+    /// the rest of the frame's input from the game while it shows a screen.
+    /// </summary>
     internal void ProcessPointer()
+    {
+        RoutePointer();
+        Overlay.BeginFrame(runtime.Input);
+    }
+
+    private void RoutePointer()
     {
         var input = runtime.Input;
         if (input.TouchCount == 0)

@@ -24,8 +24,27 @@ public sealed partial class AdManager
         onComplete?.Invoke();
     }
 
-    /// <summary>Offers a rewarded ad for <paramref name="trigger"/>; <paramref name="onComplete"/> hears whether the reward was earned.</summary>
-    public static void ShowRewardedAd(string trigger, Action<bool>? onComplete) => onComplete?.Invoke(false);
+    /// <summary>
+    /// Stands in for the ad service's rewarded show in tests: it receives the trigger and the callback and decides
+    /// whether and when the callback hears true (rewarded) or false (not shown), or never hears anything (closed
+    /// without the reward, or failed to display).
+    /// </summary>
+    internal static Action<string, Action<bool>>? rewardedStandIn;
+
+    /// <summary>
+    /// Shows a rewarded ad for <paramref name="trigger"/>: <paramref name="onComplete"/> gets true once when the reward
+    /// is earned, false at once when no ad can be shown, and no call when the ad is closed without the reward.
+    /// </summary>
+    public static void ShowRewardedAd(string trigger, Action<bool>? onComplete)
+    {
+        if (rewardedStandIn is { } standIn)
+        {
+            standIn(trigger, onComplete ?? (_ => { }));
+            return;
+        }
+
+        onComplete?.Invoke(false);
+    }
 
     /// <summary>The ad service has an interstitial or rewarded ad on screen (a race start waits for it).</summary>
     public static bool IsShowingAd

@@ -6,7 +6,7 @@ public static class Scenes
     public static void RegisterAll(Runtime runtime)
     {
         PlaceholderMenu.Register(runtime);
-        Podium.Register(runtime);
+        Podium.PodiumScene.Register(runtime);
         Karts.PlayerKartTemplate.Register(runtime);
         Karts.AIKartTemplate.Register(runtime);
         TestTrack.Register(runtime);

@@ -197,7 +197,7 @@ public static class TestTrack
         {
             if (Get<GameManager>() is { } manager) manager.gameStarted = true;
             SceneObject? kart = Runtime.FindWithTag(KartController.KartTag);
-            if (kart?.Get<KartController>()?.RpmMeter is { } meter) meter.SetActive(true);
+            if (kart?.Get<KartController>()?.rpmMeter is { } meter) meter.SetActive(true);
             // No laps are counted here, so the position, lap and gap panels would only show placeholders.
             SceneObject? hud = kart?.FindChild(RaceHud.HudName);
             hud?.FindChild(RaceHud.StatusName)?.SetActive(false);

@@ -23,67 +23,65 @@ public sealed class CarController : Component
     public const float HandbrakeLockTorque = float.MaxValue;
 
     private readonly Quaternion[] wheelMeshLocalRotations = new Quaternion[WheelCount];
-    private Rigidbody? body;
-    private float oldRotation;
 
-    public CarDriveType DriveType { get; set; } = CarDriveType.FourWheelDrive;
-    public WheelCollider?[] WheelColliders { get; } = new WheelCollider?[WheelCount];
-    public SceneObject?[] WheelMeshes { get; } = new SceneObject?[WheelCount];
-    public WheelEffects?[] WheelEffects { get; } = new WheelEffects?[WheelCount];
+    public CarDriveType m_CarDriveType { get; set; } = CarDriveType.FourWheelDrive;
+    public WheelCollider?[] m_WheelColliders { get; } = new WheelCollider?[WheelCount];
+    public SceneObject?[] m_WheelMeshes { get; } = new SceneObject?[WheelCount];
+    public WheelEffects?[] m_WheelEffects { get; } = new WheelEffects?[WheelCount];
 
     /// <summary>Kept for tuning only; the kart's centre of mass is set from its "centerOfMass" child.</summary>
-    public Vector3 CentreOfMassOffset { get; set; }
+    public Vector3 m_CentreOfMassOffset { get; set; }
 
-    public float MaximumSteerAngle { get; set; } = 25f;
+    public float m_MaximumSteerAngle { get; set; } = 25f;
 
     /// <summary>0..1: how much of the body's yaw change the velocity follows each step (0 = pure tyre physics).</summary>
-    public float SteerHelper { get; set; } = 0.6f;
+    public float m_SteerHelper { get; set; } = 0.6f;
 
     /// <summary>0..1: how hard the traction control cuts the drive under wheel-spin.</summary>
-    public float TractionControl { get; set; } = 1f;
+    public float m_TractionControl { get; set; } = 1f;
 
     /// <summary>Kept for tuning only; reverse is a negative throttle through the drive torque.</summary>
-    public float ReverseTorque { get; set; } = 150f;
+    public float m_ReverseTorque { get; set; } = 150f;
 
-    public float MaxHandbrakeTorque { get; set; } = HandbrakeLockTorque;
-    public float Downforce { get; set; } = 100f;
-    public SpeedType SpeedType { get; set; } = SpeedType.MPH;
+    public float m_MaxHandbrakeTorque { get; set; } = HandbrakeLockTorque;
+    public float m_Downforce { get; set; } = 100f;
+    public SpeedType m_SpeedType { get; set; } = SpeedType.MPH;
 
-    /// <summary>In the unit of <see cref="SpeedType"/>; the kart's upgrades or difficulty set it when it starts.</summary>
-    public float TopSpeed { get; set; } = 200f;
+    /// <summary>In the unit of <see cref="m_SpeedType"/>; the kart's upgrades or difficulty set it when it starts.</summary>
+    public float m_Topspeed { get; set; } = 200f;
 
-    public float RevRangeBoundary { get; set; } = 1f;
+    public float m_RevRangeBoundary { get; set; } = 1f;
 
     /// <summary>Forward slip at or above which traction control backs off.</summary>
-    public float SlipLimit { get; set; } = 0.3f;
+    public float m_SlipLimit { get; set; } = 0.3f;
 
     /// <summary>Foot-brake torque of one rear wheel at full pedal.</summary>
-    public float BrakeTorque { get; set; } = 400f;
+    public float m_BrakeTorque { get; set; } = 400f;
 
-    public Transform? FrontPosition { get; set; }
-    public Transform? RearPosition { get; set; }
+    public Transform? frontPosition { get; set; }
+    public Transform? rearPosition { get; set; }
 
     /// <summary>The cockpit steering-wheel mesh; network play mirrors it too.</summary>
-    public SceneObject? SteeringWheel { get; set; }
+    public SceneObject? steeringWheel { get; set; }
 
-    public AudioSource? EngineAudioSource { get; private set; }
+    public AudioSource? engineAudioSource { get; private set; }
 
-    public float EngineModifier { get; set; } = 1f;
-    public float BrakeModifier { get; set; } = 1f;
-    public float ClutchModifier { get; set; } = 1f;
-    public bool IsLocalPlayer { get; set; }
+    public float engineModifier { get; set; } = 1f;
+    public float brakeModifier { get; set; } = 1f;
+    public float clutchModifier { get; set; } = 1f;
+    public bool isLocalPlayer { get; set; }
 
     /// <summary>Local yaw the cockpit wheel turns toward, in degrees.</summary>
-    public float SteeringWheelTargetAngle { get; private set; }
+    public float steeringWheelTargetAngle { get; private set; }
 
     /// <summary>Share of the drive torque the traction control lets through, at most 1.</summary>
-    public float CurrentTorque { get; private set; } = 1f;
+    public float m_CurrentTorque { get; private set; } = 1f;
 
-    public int GearNum { get; private set; }
-    public float GearFactor { get; private set; }
+    public int m_GearNum { get; private set; }
+    public float m_GearFactor { get; private set; }
 
     /// <summary>Whether a watched wheel slid sideways in the last traction-control pass.</summary>
-    public bool LeftOrRight { get; private set; }
+    public bool leftOrRight { get; private set; }
 
     public bool Skidding { get; set; }
     public float Revs { get; set; }
@@ -91,26 +89,36 @@ public sealed class CarController : Component
     public float BrakeInput { get; private set; }
 
     /// <summary>Body speed in miles per hour, whatever unit the top speed is in.</summary>
-    public float CurrentSpeed => body is null ? 0f : body.Velocity.Length() * DriveRules.MetresPerSecondToMph;
+    public float CurrentSpeed => m_Rigidbody is null ? 0f : m_Rigidbody.Velocity.Length() * DriveRules.MetresPerSecondToMph;
 
-    public float MaxSpeed => TopSpeed;
-    public float CurrentSteerAngle { get; private set; }
-    public Rigidbody? Body => body;
-    public ReadOnlySpan<Quaternion> WheelMeshLocalRotations => wheelMeshLocalRotations;
+    public float MaxSpeed => m_Topspeed;
+
+    /// <summary>Steer angle of the front wheels set by the last move, in degrees.</summary>
+    public float m_SteerAngle { get; private set; }
+
+    public float CurrentSteerAngle => m_SteerAngle;
+
+    /// <summary>The body's yaw at the end of the last steering-assist step, in degrees.</summary>
+    public float m_OldRotation { get; private set; }
+
+    public Rigidbody? m_Rigidbody { get; private set; }
+
+    /// <summary>The wheel meshes' local rotations as the kart started.</summary>
+    public ReadOnlySpan<Quaternion> m_WheelMeshLocalRotations => wheelMeshLocalRotations;
 
     protected override void Start()
     {
         for (int i = 0; i < WheelCount; i++)
         {
-            if (WheelMeshes[i] is { } mesh) wheelMeshLocalRotations[i] = mesh.Transform.LocalRotation;
+            if (m_WheelMeshes[i] is { } mesh) wheelMeshLocalRotations[i] = mesh.Transform.LocalRotation;
         }
 
         // Whatever the template says, a full handbrake is meant to lock the rear wheels.
-        MaxHandbrakeTorque = HandbrakeLockTorque;
-        body = Get<Rigidbody>();
-        CurrentTorque = 1f - TractionControl;
-        EngineAudioSource = Get<AudioSource>();
-        oldRotation = Transform.EulerAngles.Y;
+        m_MaxHandbrakeTorque = HandbrakeLockTorque;
+        m_Rigidbody = Get<Rigidbody>();
+        m_CurrentTorque = 1f - m_TractionControl;
+        engineAudioSource = Get<AudioSource>();
+        m_OldRotation = Transform.EulerAngles.Y;
     }
 
     /// <summary>One drive step: steering and accel in −1..1, foot brake and handbrake in 0..1 (clamped here).
@@ -122,30 +130,32 @@ public sealed class CarController : Component
         BrakeInput = footbrake = Mathx.Clamp01(footbrake);
         handbrake = Mathx.Clamp01(handbrake);
 
-        CurrentSteerAngle = steering * MaximumSteerAngle;
-        SteeringWheelTargetAngle = showSteering * MaximumSteerAngle * DriveRules.SteeringWheelRatio;
-        Wheel(0).SteerAngle = CurrentSteerAngle;
-        Wheel(1).SteerAngle = CurrentSteerAngle;
+        m_SteerAngle = steering * m_MaximumSteerAngle;
+        steeringWheelTargetAngle = showSteering * m_MaximumSteerAngle * DriveRules.SteeringWheelRatio;
+        Wheel(0).SteerAngle = m_SteerAngle;
+        Wheel(1).SteerAngle = m_SteerAngle;
 
-        SteerHelp();
+        SteerHelper();
         ApplyDrive(accel, footbrake);
         CapSpeed();
 
         if (handbrake > 0f)
         {
-            float torque = handbrake * MaxHandbrakeTorque;
+            float torque = handbrake * m_MaxHandbrakeTorque;
             Wheel(2).BrakeTorque = torque;
             Wheel(3).BrakeTorque = torque;
         }
 
-        UpdateGears(Runtime.Time.DeltaTime);
+        float dt = Runtime.Time.DeltaTime;
+        CalculateGearFactor(dt);
+        GearChanging();
         AddDownForce();
-        ApplyTractionControl();
+        TractionControl();
     }
 
     public bool AnySkidSoundPlaying()
     {
-        foreach (WheelEffects? e in WheelEffects)
+        foreach (WheelEffects? e in m_WheelEffects)
         {
             if (e is { SkidSoundPlaying: true }) return true;
         }
@@ -158,10 +168,10 @@ public sealed class CarController : Component
         // Posed after physics, so the visible wheels show this frame's suspension and spin, not last step's.
         PoseWheelMeshes();
 
-        if (SteeringWheel is { } wheel)
+        if (steeringWheel is { } wheel)
         {
             Vector3 e = wheel.Transform.LocalEulerAngles;
-            e.Y = DriveRules.SteeringWheelYaw(e.Y, SteeringWheelTargetAngle, Runtime.Time.DeltaTime);
+            e.Y = DriveRules.SteeringWheelYaw(e.Y, steeringWheelTargetAngle, Runtime.Time.DeltaTime);
             wheel.Transform.LocalEulerAngles = e;
         }
     }
@@ -170,16 +180,16 @@ public sealed class CarController : Component
     {
         for (int i = 0; i < WheelCount; i++)
         {
-            if (WheelColliders[i] is not { } collider || WheelMeshes[i] is not { } mesh) continue;
+            if (m_WheelColliders[i] is not { } collider || m_WheelMeshes[i] is not { } mesh) continue;
             collider.GetWorldPose(out Vector3 position, out Quaternion rotation);
             mesh.Transform.SetPositionAndRotation(position, rotation);
         }
     }
 
     private WheelCollider Wheel(int i) =>
-        WheelColliders[i] ?? throw new InvalidOperationException($"'{Name}' is missing wheel collider {i}; a kart needs all four.");
+        m_WheelColliders[i] ?? throw new InvalidOperationException($"'{Name}' is missing wheel collider {i}; a kart needs all four.");
 
-    private void SteerHelp()
+    private void SteerHelper()
     {
         for (int i = 0; i < WheelCount; i++)
         {
@@ -189,15 +199,15 @@ public sealed class CarController : Component
         }
 
         float yaw = Transform.EulerAngles.Y;
-        float turn = DriveRules.SteerAssistTurn(oldRotation, yaw, SteerHelper);
-        if (turn != 0f && body != null) body.Velocity = Vector3.Transform(body.Velocity, Mathx.AngleAxis(turn, Vector3.UnitY));
-        oldRotation = yaw;
+        float turn = DriveRules.SteerAssistTurn(m_OldRotation, yaw, m_SteerHelper);
+        if (turn != 0f && m_Rigidbody != null) m_Rigidbody.Velocity = Vector3.Transform(m_Rigidbody.Velocity, Mathx.AngleAxis(turn, Vector3.UnitY));
+        m_OldRotation = yaw;
     }
 
     private void ApplyDrive(float accel, float footbrake)
     {
-        float thrust = DriveRules.Thrust(accel, CurrentTorque, EngineModifier);
-        (float motor, float brake) = DriveRules.RearWheelTorques(accel, footbrake, thrust, BrakeTorque, BrakeModifier);
+        float thrust = DriveRules.Thrust(accel, m_CurrentTorque, engineModifier);
+        (float motor, float brake) = DriveRules.RearWheelTorques(accel, footbrake, thrust, m_BrakeTorque, brakeModifier);
         for (int i = 2; i < WheelCount; i++)
         {
             WheelCollider w = Wheel(i);
@@ -208,37 +218,42 @@ public sealed class CarController : Component
 
     private void CapSpeed()
     {
-        if (body is null) return;
-        Vector3 v = body.Velocity;
-        Vector3 capped = DriveRules.CapSpeed(v, SpeedType, TopSpeed);
-        if (capped != v) body.Velocity = capped;
+        if (m_Rigidbody is null) return;
+        Vector3 v = m_Rigidbody.Velocity;
+        Vector3 capped = DriveRules.CapSpeed(v, m_SpeedType, m_Topspeed);
+        if (capped != v) m_Rigidbody.Velocity = capped;
     }
 
-    private void UpdateGears(float dt)
-    {
-        // A kart with no top speed yet has no gear position; dividing by it would poison the state with NaN.
-        float x = MaxSpeed > 0f ? MathF.Abs(CurrentSpeed / MaxSpeed) : 0f;
-        float f = 1f / NoOfGears;
-        float target = Mathx.Clamp01((x - f * GearNum) / f);
-        GearFactor += (target - GearFactor) * Mathx.Clamp01(5f * dt);
+    // A kart with no top speed yet has no gear position; dividing by it would poison the state with NaN.
+    private float GearPosition() => MaxSpeed > 0f ? MathF.Abs(CurrentSpeed / MaxSpeed) : 0f;
 
-        float up = (GearNum + 1) / (float)NoOfGears;
-        float down = GearNum / (float)NoOfGears;
-        if (GearNum > 0 && x < down) GearNum--;
-        if (x > up && GearNum < NoOfGears - 1) GearNum++;
+    private void CalculateGearFactor(float dt)
+    {
+        float f = 1f / NoOfGears;
+        float target = Mathx.Clamp01((GearPosition() - f * m_GearNum) / f);
+        m_GearFactor += (target - m_GearFactor) * Mathx.Clamp01(5f * dt);
+    }
+
+    private void GearChanging()
+    {
+        float x = GearPosition();
+        float up = (m_GearNum + 1) / (float)NoOfGears;
+        float down = m_GearNum / (float)NoOfGears;
+        if (m_GearNum > 0 && x < down) m_GearNum--;
+        if (x > up && m_GearNum < NoOfGears - 1) m_GearNum++;
     }
 
     private void AddDownForce()
     {
         Rigidbody? attached = Wheel(0).AttachedRigidbody;
         if (attached is null) return;
-        attached.AddForce(-attached.Transform.Up * (Downforce * attached.Velocity.Length()));
+        attached.AddForce(-attached.Transform.Up * (m_Downforce * attached.Velocity.Length()));
     }
 
-    private void ApplyTractionControl()
+    private void TractionControl()
     {
-        LeftOrRight = false;
-        (int first, int last) = DriveType switch
+        leftOrRight = false;
+        (int first, int last) = m_CarDriveType switch
         {
             CarDriveType.FrontWheelDrive => (0, 1),
             CarDriveType.RearWheelDrive => (2, 3),
@@ -246,15 +261,15 @@ public sealed class CarController : Component
             _ => (0, -1),
         };
 
-        float torque = CurrentTorque;
+        float torque = m_CurrentTorque;
         for (int i = first; i <= last; i++)
         {
             // An airborne wheel reads an all-zero hit, which counts as grip: the throttle recovers in the air.
             Wheel(i).GetGroundHit(out WheelHit hit);
-            if (hit.SidewaysSlip > 0f) LeftOrRight = true;
-            torque = DriveRules.AdjustTorque(torque, hit.ForwardSlip, SlipLimit, TractionControl);
+            if (hit.SidewaysSlip > 0f) leftOrRight = true;
+            torque = DriveRules.AdjustTorque(torque, hit.ForwardSlip, m_SlipLimit, m_TractionControl);
         }
 
-        CurrentTorque = torque;
+        m_CurrentTorque = torque;
     }
 }

@@ -19,7 +19,7 @@ public sealed class ControlWay : Component
     public SceneObject? Buttons { get; set; }
     public bool IsMenu { get; set; }
 
-    public int Way { get; private set; } = DefaultWay;
+    public int way { get; private set; } = DefaultWay;
 
     protected override void Start()
     {
@@ -43,7 +43,7 @@ public sealed class ControlWay : Component
     public void CheckControlWay()
     {
         int way = Runtime.Preferences.GetInt(PreferenceKey, DefaultWay);
-        Way = way;
+        this.way = way;
         if (way is < SteeringSchemes.Buttons or > SteeringSchemes.Tilt) return;
         GasA?.SetActive(way != SteeringSchemes.Tilt);
         GasB?.SetActive(way == SteeringSchemes.Tilt);

@@ -4,7 +4,7 @@ namespace Pitlane.Game.Kart;
 
 /// <summary>
 /// Leans the driver (shoulders, knees, head) and the cockpit camera with the kart's acceleration, and turns the
-/// driver's head toward <see cref="HelmetX"/>. The signal is the change of body-frame speed per step, clamped and
+/// driver's head toward <see cref="helmetX"/>. The signal is the change of body-frame speed per step, clamped and
 /// smoothed, so a hard brake or a kerb gives a short, soft lurch rather than a jolt.
 /// </summary>
 public sealed class GForceEffect : Component
@@ -27,9 +27,9 @@ public sealed class GForceEffect : Component
     public CarController? CarController { get; set; }
 
     /// <summary>The head angle to turn to, in degrees about the helmet's x axis.</summary>
-    public float HelmetX { get; set; }
+    public float helmetX { get; set; }
 
-    /// <summary>The head angle shown, easing after <see cref="HelmetX"/>.</summary>
+    /// <summary>The head angle shown, easing after <see cref="helmetX"/>.</summary>
     public float TargetHelmetX { get; private set; }
 
     public Vector3 LastAcceleration => lastAcceleration;
@@ -70,9 +70,9 @@ public sealed class GForceEffect : Component
         if (Knee != null) Knee.LocalPosition = new Vector3(6f * a.X, 0f, z);
         if (Helmet != null) Helmet.LocalEulerAngles = new Vector3(TargetHelmetX, 500f * a.X, -150f * z - 10.249f);
 
-        if (AIKart && CarController != null) HelmetX = -CarController.CurrentSteerAngle;
+        if (AIKart && CarController != null) helmetX = -CarController.CurrentSteerAngle;
     }
 
     protected override void FrameStep() =>
-        TargetHelmetX += (HelmetX - TargetHelmetX) * Mathx.Clamp01(6f * Runtime.Time.DeltaTime);
+        TargetHelmetX += (helmetX - TargetHelmetX) * Mathx.Clamp01(6f * Runtime.Time.DeltaTime);
 }

@@ -29,100 +29,101 @@ public sealed class KartController : Component
     private const float BrakeSoundStopSpeed = 2f;
 
     private PedalState pedals;
-    private float increaseSteering;
-    private float upSpeed = 1f;
-
     /// <summary>Entry 0 the front axle, entry 1 the rear.</summary>
-    public List<AxleInfo> AxleInfos { get; } = new();
+    public List<AxleInfo> axleInfos { get; } = new();
 
-    public Rigidbody? CarRigidbody { get; private set; }
-    public CarController? CarController { get; private set; }
-    public EngineSoundManager? EngineSoundManager { get; private set; }
-    public ControlWay? ControlWay { get; private set; }
-    public GameManager? GameManager { get; private set; }
+    public Rigidbody? carRigidbody { get; private set; }
+    public CarController? carController { get; private set; }
+    public EngineSoundManager? engineSoundManager { get; private set; }
+    public ControlWay? controlWay { get; private set; }
+    public GameManager? gameManager { get; private set; }
 
-    public bool ClickingGas { get; private set; }
-    public bool ClickingBrake { get; private set; }
+    public bool clickingGas { get; private set; }
+    public bool clickingBrake { get; private set; }
 
-    public float GasValue { get => pedals.Gas; set => pedals.Gas = value; }
-    public float BrakeValue { get => pedals.Brake; set => pedals.Brake = value; }
+    public float gasValue { get => pedals.Gas; set => pedals.Gas = value; }
+    public float brakeValue { get => pedals.Brake; set => pedals.Brake = value; }
 
     /// <summary>The rpm gauge; the race start shows it.</summary>
-    public SceneObject? RpmMeter { get; set; }
-    public Image? RpmImage { get; set; }
-    public Text? SpeedText { get; set; }
+    public SceneObject? rpmMeter { get; set; }
+    public Image? rpmImage { get; set; }
+    public Text? speedText { get; set; }
 
     /// <summary>Sideways slip magnitude above which a grounded wheel counts as skidding.</summary>
-    public float SkidAtValue { get; set; } = 0.25f;
-    public float SkidAtValueFront { get; set; } = 0.25f;
+    public float skidAtValue { get; set; } = 0.25f;
+    public float skidAtValueFront { get; set; } = 0.25f;
 
-    public AudioSource? SkidSoundSource { get; set; }
-    public AudioSource? BrakeSoundSource { get; set; }
-    public bool Skidding { get; private set; }
-    public bool BrakingSound { get; private set; }
+    public AudioSource? skidSoundSource { get; set; }
+    public AudioSource? brakeSoundSource { get; set; }
+    public bool skidding { get; private set; }
+    public bool brakingSound { get; private set; }
 
     /// <summary>Extra rear downforce per m/s while the kart runs with full traction control.</summary>
-    public float DownforceStrength { get; set; } = 500f;
+    public float downforceStrength { get; set; } = 500f;
 
     /// <summary>Body speed in m/s, as of the last step.</summary>
-    public float CarSpeed { get; private set; }
+    public float carSpeed { get; private set; }
 
     /// <summary>The finish animations ("GoodFinish", "BadFinish", "positionText").</summary>
-    public Animator? Animator { get; set; }
+    public Animator? animator { get; set; }
 
     /// <summary>Holds the steering at centre whatever the scheme (scripted sequences).</summary>
-    public bool DontTurnSteer { get; set; }
+    public bool dontTurnSteer { get; set; }
 
     /// <summary>The settings panel's traction-control switch, 1 on and 0 off.</summary>
-    public float TractionControlSetting { get; set; }
+    public float m_TractionControl { get; set; }
 
-    public float SlipLimit { get; set; } = 0.12f;
+    public float m_SlipLimit { get; set; } = 0.12f;
 
     /// <summary>Steering sensitivity multiplier; the settings panel writes it live.</summary>
-    public float Sensitivity { get; set; } = 1f;
+    public float sensivity { get; set; } = 1f;
 
     /// <summary>Speed read-out unit: <see cref="SpeedReadout.Kph"/> or <see cref="SpeedReadout.Mph"/>; the settings panel writes it live.</summary>
     public int SpeedUnit { get; set; } = SpeedReadout.Kph;
 
     /// <summary>Where the extra rear downforce pushes.</summary>
-    public Transform? RearPosition { get; set; }
-    public Transform? GasPedal { get; set; }
-    public Transform? BrakePedal { get; set; }
-    public GForceEffect? GForceEffect { get; set; }
+    public Transform? rearPosition { get; set; }
+    public Transform? gasPedal { get; set; }
+    public Transform? brakePedal { get; set; }
+    public GForceEffect? gForceEffect { get; set; }
 
-    public float Steering { get; private set; }
+    public float steering { get; private set; }
 
     /// <summary>The smoothed tilt of the tilt scheme.</summary>
-    public float MovingAcceleration { get; private set; }
+    public float movingAcceleration { get; private set; }
 
     /// <summary>The raw steering input of the last step; network play sends it.</summary>
-    public float SteeringValue { get; private set; }
+    public float steeringValue { get; private set; }
 
     /// <summary>The cockpit swing of the last step, before sensitivity.</summary>
     public float ShowSteering { get; private set; }
 
-    public float IncreaseSteering => increaseSteering;
+    /// <summary>A slow sway kept for the driver animation; nothing else reads it.</summary>
+    public float increaseSteering { get; private set; }
 
-    private bool RaceStarted => GameManager?.gameStarted ?? true;
-    private bool RaceFinished => GameManager?.gameFinished ?? false;
+    /// <summary>The sway's direction, 1 or -1.</summary>
+    public float upSpeed { get; private set; } = 1f;
+
+    private bool RaceStarted => gameManager?.gameStarted ?? true;
+    private bool RaceFinished => gameManager?.gameFinished ?? false;
 
     protected override void Start()
     {
-        CarRigidbody = Get<Rigidbody>();
-        EngineSoundManager = Get<EngineSoundManager>();
-        ControlWay = Get<ControlWay>();
-        CarController = Get<CarController>();
-        GameManager = Runtime.FindWithTag(GameManager.ObjectTag)?.Get<GameManager>();
-        if (GameManager is null)
+        carRigidbody = Get<Rigidbody>();
+        engineSoundManager = Get<EngineSoundManager>();
+        controlWay = Get<ControlWay>();
+        carController = Get<CarController>();
+        gameManager = Runtime.FindWithTag(GameManager.ObjectTag)?.Get<GameManager>();
+        if (gameManager is null)
         {
             Log.Warning($"Kart '{Name}' found no object tagged \"{GameManager.ObjectTag}\" with a GameManager; it drives as if the race were running.");
         }
 
-        Sensitivity = Runtime.Preferences.HasKey(SensitivityKey) ? Runtime.Preferences.GetFloat(SensitivityKey) : DefaultSensitivity;
+        sensivity = Runtime.Preferences.HasKey(SensitivityKey) ? Runtime.Preferences.GetFloat(SensitivityKey) : DefaultSensitivity;
         SpeedUnit = Runtime.Preferences.GetInt(UnitKey, SpeedReadout.Kph);
     }
 
-    public void ClickGas(bool stat) => ClickingGas = stat;
+    public void ClickGas(bool stat) => clickingGas = stat;
 
     /// <summary>
     /// The brake pedal's press and release. Each call toggles the brake squeal: a press at speed starts it and the
@@ -131,44 +132,44 @@ public sealed class KartController : Component
     /// </summary>
     public void ClickBrake(bool stat)
     {
-        if (BrakingSound)
+        if (brakingSound)
         {
-            BrakingSound = false;
-            BrakeSoundSource?.Stop();
+            brakingSound = false;
+            brakeSoundSource?.Stop();
         }
-        else if (CarSpeed > BrakeSoundStartSpeed)
+        else if (carSpeed > BrakeSoundStartSpeed)
         {
-            BrakingSound = true;
-            BrakeSoundSource?.Play();
+            brakingSound = true;
+            brakeSoundSource?.Play();
         }
 
-        ClickingBrake = stat;
+        clickingBrake = stat;
     }
 
     protected override void FixedStep()
     {
-        if (CarController is null) return;
+        if (carController is null) return;
         float dt = Runtime.Time.DeltaTime;
 
         UpdateEngineAndGauge();
-        CarSpeed = CarRigidbody?.Velocity.Length() ?? 0f;
+        carSpeed = carRigidbody?.Velocity.Length() ?? 0f;
         Span<char> speed = stackalloc char[16];
-        if (SpeedText != null && SpeedReadout.TryFormat(CarSpeed, SpeedUnit, speed, out int length)) SpeedText.SetText(speed[..length]);
+        if (speedText != null && SpeedReadout.TryFormat(carSpeed, SpeedUnit, speed, out int length)) speedText.SetText(speed[..length]);
 
         float raw = ReadSteeringInput();
-        int way = ControlWay?.Way ?? ControlWay.DefaultWay;
-        Steering = SteeringSchemes.Steer(way, Steering, raw, dt, out float show);
+        int way = controlWay?.way ?? ControlWay.DefaultWay;
+        steering = SteeringSchemes.Steer(way, steering, raw, dt, out float show);
         ShowSteering = show;
 
-        pedals.Step(ClickingGas, ClickingBrake, WheelRpm(0, left: true), dt);
+        pedals.Step(clickingGas, clickingBrake, WheelRpm(0, left: true), dt);
         ProcessSkidding();
 
         float accel, footbrake, handbrake;
         if (RaceStarted)
         {
-            TurnHead(dt);
-            if (GasPedal != null) GasPedal.LocalEulerAngles = new Vector3(MathF.Abs(pedals.Gas) * PedalTravel, 0f, 0f);
-            if (BrakePedal != null) BrakePedal.LocalEulerAngles = new Vector3(pedals.Brake * PedalTravel, 0f, 0f);
+            ProcessSteeringWheel(dt);
+            if (gasPedal != null) gasPedal.LocalEulerAngles = new Vector3(MathF.Abs(pedals.Gas) * PedalTravel, 0f, 0f);
+            if (brakePedal != null) brakePedal.LocalEulerAngles = new Vector3(pedals.Brake * PedalTravel, 0f, 0f);
             AddRearDownforce();
 
             if (!RaceFinished)
@@ -192,79 +193,79 @@ public sealed class KartController : Component
         }
 
         // Steering reaches the wheels before the start as well, so the front wheels turn on the grid.
-        CarController.Move(Sensitivity * Steering, show * Sensitivity, accel, footbrake, handbrake);
+        carController.Move(sensivity * steering, show * sensivity, accel, footbrake, handbrake);
     }
 
     protected override void OnCollisionStay(Collision collision)
     {
         // Scraping along a kart or a barrier would otherwise set the kart spinning on the spot.
-        if (CarRigidbody != null && (collision.Tag == "AIKart" || collision.Tag == "Barrier")) CarRigidbody.AngularVelocity = Vector3.Zero;
+        if (carRigidbody != null && (collision.Tag == "AIKart" || collision.Tag == "Barrier")) carRigidbody.AngularVelocity = Vector3.Zero;
     }
 
     private void UpdateEngineAndGauge()
     {
         float rpm = MathF.Abs(WheelRpm(1, left: true) + WheelRpm(1, left: false)) * 0.6f;
-        float pitch = EngineSoundManager?.SetEngineSound(rpm, MathF.Abs(pedals.Gas)) ?? DriveRules.EnginePitch(rpm, MathF.Abs(pedals.Gas));
-        if (RpmImage != null) RpmImage.FillAmount = pitch * 0.25f;
+        float pitch = engineSoundManager?.setEngineSound(rpm, MathF.Abs(pedals.Gas)) ?? DriveRules.EnginePitch(rpm, MathF.Abs(pedals.Gas));
+        if (rpmImage != null) rpmImage.FillAmount = pitch * 0.25f;
     }
 
     private float ReadSteeringInput()
     {
-        if (DontTurnSteer)
+        if (dontTurnSteer)
         {
-            SteeringValue = 0f;
+            steeringValue = 0f;
             return 0f;
         }
 
         float c;
-        if (ControlWay?.Way == SteeringSchemes.Tilt)
+        if (controlWay?.way == SteeringSchemes.Tilt)
         {
-            MovingAcceleration = SteeringSchemes.SmoothTilt(MovingAcceleration, Runtime.Input.Acceleration.X);
-            c = MovingAcceleration;
+            movingAcceleration = SteeringSchemes.SmoothTilt(movingAcceleration, Runtime.Input.Acceleration.X);
+            c = movingAcceleration;
         }
         else
         {
             c = Runtime.Input.GetAxis("Horizontal");
         }
 
-        SteeringValue = c;
+        steeringValue = c;
         return c;
     }
 
     private void ProcessSkidding()
     {
-        Skidding = false;
+        skidding = false;
         if (!RaceStarted)
         {
-            if (SkidSoundSource is { IsPlaying: true }) SkidSoundSource.Stop();
+            if (skidSoundSource is { IsPlaying: true }) skidSoundSource.Stop();
             return;
         }
 
-        foreach (AxleInfo axle in AxleInfos)
+        foreach (AxleInfo axle in axleInfos)
         {
-            if (IsSkidding(axle.LeftWheel) || IsSkidding(axle.RightWheel)) Skidding = true;
+            if (IsSkidding(axle.leftWheel) || IsSkidding(axle.rightWheel)) skidding = true;
         }
 
-        if (SkidSoundSource != null)
+        if (skidSoundSource != null)
         {
-            if (Skidding && !SkidSoundSource.IsPlaying) SkidSoundSource.Play();
-            else if (!Skidding && SkidSoundSource.IsPlaying) SkidSoundSource.Stop();
+            if (skidding && !skidSoundSource.IsPlaying) skidSoundSource.Play();
+            else if (!skidding && skidSoundSource.IsPlaying) skidSoundSource.Stop();
         }
 
-        if (BrakingSound && CarSpeed <= BrakeSoundStopSpeed)
+        if (brakingSound && carSpeed <= BrakeSoundStopSpeed)
         {
-            BrakingSound = false;
-            BrakeSoundSource?.Stop();
+            brakingSound = false;
+            brakeSoundSource?.Stop();
         }
     }
 
     private bool IsSkidding(WheelCollider? wheel) =>
-        wheel != null && wheel.IsGrounded && wheel.GetGroundHit(out WheelHit hit) && MathF.Abs(hit.SidewaysSlip) > SkidAtValue;
+        wheel != null && wheel.IsGrounded && wheel.GetGroundHit(out WheelHit hit) && MathF.Abs(hit.SidewaysSlip) > skidAtValue;
 
-    private void TurnHead(float dt)
+    private void ProcessSteeringWheel(float dt)
     {
-        if (GForceEffect != null) GForceEffect.HelmetX = Steering * HelmetPerSteer;
-        if (CarSpeed <= 3f) return;
+        if (gForceEffect != null) gForceEffect.helmetX = steering * HelmetPerSteer;
+        if (carSpeed <= 3f) return;
         // A slow sway kept for the driver animation; nothing else reads it.
         increaseSteering += 14f * dt * upSpeed;
         if (increaseSteering > 3f || increaseSteering < -3f) upSpeed = -upSpeed;
@@ -272,15 +273,15 @@ public sealed class KartController : Component
 
     private void AddRearDownforce()
     {
-        if (CarController is null || CarRigidbody is null || RearPosition is null) return;
-        if (CarController.TractionControl != 1f) return;
-        CarRigidbody.AddForceAtPosition(-Vector3.UnitY * (DownforceStrength * CarSpeed + 200f), RearPosition.Position);
+        if (carController is null || carRigidbody is null || rearPosition is null) return;
+        if (carController.m_TractionControl != 1f) return;
+        carRigidbody.AddForceAtPosition(-Vector3.UnitY * (downforceStrength * carSpeed + 200f), rearPosition.Position);
     }
 
     private float WheelRpm(int axle, bool left)
     {
-        if (axle >= AxleInfos.Count) return 0f;
-        WheelCollider? w = left ? AxleInfos[axle].LeftWheel : AxleInfos[axle].RightWheel;
+        if (axle >= axleInfos.Count) return 0f;
+        WheelCollider? w = left ? axleInfos[axle].leftWheel : axleInfos[axle].rightWheel;
         return w?.Rpm ?? 0f;
     }
 }

@@ -36,19 +36,19 @@ public sealed class KartEntity : Component
         if (Tag == PlayerTag)
         {
             vehicleConfig = VehicleConfig.FromPlayerUpgrades(Runtime.Preferences);
-            if (car != null) car.TopSpeed = vehicleConfig.engineModifier * VehicleConfig.PlayerTopSpeed;
+            if (car != null) car.m_Topspeed = vehicleConfig.engineModifier * VehicleConfig.PlayerTopSpeed;
         }
         else if (Tag == ComputerTag)
         {
             vehicleConfig = VehicleConfig.FromDifficulty(Race.GameData.difficulty, Runtime.Random);
-            if (car != null) car.TopSpeed = vehicleConfig.engineModifier * VehicleConfig.ComputerTopSpeed;
+            if (car != null) car.m_Topspeed = vehicleConfig.engineModifier * VehicleConfig.ComputerTopSpeed;
         }
 
         if (car != null)
         {
-            car.EngineModifier = vehicleConfig.engineModifier;
-            car.BrakeModifier = vehicleConfig.brakeModifier;
-            car.ClutchModifier = vehicleConfig.clutchModifier;
+            car.engineModifier = vehicleConfig.engineModifier;
+            car.brakeModifier = vehicleConfig.brakeModifier;
+            car.clutchModifier = vehicleConfig.clutchModifier;
         }
 
         vehicleConfig.ApplyTireConfig(wheelColliders);

@@ -215,7 +215,7 @@ public sealed class GameManager : Component
         kartsFound.Clear();
         carProperties = playerKart?.Get<CarProperties>();
         if (!GameData.isTimeTrial && openTime != null) Invoke(openTime, OpenTimeDelay);
-        playerKart?.Get<KartController>()?.RpmMeter?.SetActive(true);
+        playerKart?.Get<KartController>()?.rpmMeter?.SetActive(true);
     }
 
     private SceneObject? PlayerKart() =>
@@ -224,7 +224,7 @@ public sealed class GameManager : Component
     private static void ZeroWheelCentres(SceneObject kart)
     {
         if (kart.Get<CarController>() is not { } car) return;
-        foreach (Engine.Physics.WheelCollider? wheel in car.WheelColliders)
+        foreach (Engine.Physics.WheelCollider? wheel in car.m_WheelColliders)
         {
             if (wheel != null) wheel.Center = Vector3.Zero;
         }

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Pitlane.Engine;
 using Pitlane.Engine.Core;
-using Pitlane.Engine.Input;
 using Pitlane.Engine.Objects;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
@@ -11,38 +10,47 @@ using Pitlane.Engine.UI;
 namespace Pitlane.Services.Ads;
 
 /// <summary>
-/// Draws what the local ad service puts on screen: the interstitial (a countdown, then a close button), the rewarded
-/// ad (a progress bar, "Close (no reward)" until the reward is earned, then "Close") and the mediation debugger. It
-/// lives across scene loads on a canvas above every other, and runs on unscaled time, because the race is paused
-/// behind the interstitial. Esc or the gamepad's B work as the close button.
+/// Draws what the local ad service puts on screen, on the overlay layer above everything else: the interstitial (a
+/// countdown, then a close button), the rewarded ad (a progress bar, "Close (no reward)" until the reward is earned,
+/// then "Close") or the mediation debugger. It runs on unscaled time, because the race is paused behind the
+/// interstitial; Escape and the gamepad's B work as the close button. The screen closes itself when what it shows
+/// has ended.
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    public const int CanvasSortOrder = 30000;
-    public const string ObjectName = "Local Ad Service Overlay";
-
     private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.97f);
     private static readonly Color Accent = new(0.98f, 0.78f, 0.2f);
 
     private readonly StringBuilder scratch = new(256);
     private readonly Dictionary<string, Texture> pictures = new(StringComparer.Ordinal);
     private LocalAdClient client = null!;
-    private SceneObject adRoot = null!, debuggerRoot = null!, closeButton = null!, progressRoot = null!;
+    private OverlayScreen screen = null!;
+    private SceneObject closeButton = null!, progressRoot = null!;
     private Text heading = null!, placement = null!, countdown = null!, closeLabel = null!, debuggerText = null!;
     private Image picture = null!, progressFill = null!;
     private int builtFor = -1;
 
-    public static AdOverlay Create(Runtime runtime, LocalAdClient client) => runtime.Build(() =>
+    /// <summary>Shows the debugger rather than an ad.</summary>
+    public bool IsDebugger { get; private set; }
+
+    public bool IsOpen => screen.IsOpen;
+
+    /// <summary>Opens the ad screen for the ad the client shows now.</summary>
+    public static AdOverlay OpenAd(Runtime runtime, LocalAdClient client) => Open(runtime, client, debugger: false);
+
+    public static AdOverlay OpenDebugger(Runtime runtime, LocalAdClient client) => Open(runtime, client, debugger: true);
+
+    private static AdOverlay Open(Runtime runtime, LocalAdClient client, bool debugger) => runtime.Build(() =>
     {
-        SceneObject root = runtime.CreateObject(ObjectName);
-        runtime.KeepAcrossLoads(root);
-        Canvas canvas = root.Add<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvas.SortOrder = CanvasSortOrder;
-        AdOverlay overlay = root.Add<AdOverlay>();
+        AdOverlay? overlay = null;
+        OverlayScreen screen = runtime.UI.Overlay.Open(OverlayOrder.Ad, debugger ? "Mediation Debugger" : "Ad Overlay", () => overlay?.Close());
+        overlay = screen.Root.Add<AdOverlay>();
         overlay.client = client;
-        overlay.BuildAd(runtime, root);
-        overlay.BuildDebugger(runtime, root);
+        overlay.screen = screen;
+        overlay.IsDebugger = debugger;
+        if (debugger) overlay.BuildDebugger(runtime, screen.Root);
+        else overlay.BuildAd(runtime, screen.Root);
+        overlay.Refresh();
         return overlay;
     });
 
@@ -51,35 +59,32 @@ public sealed class AdOverlay : Component
 
     public string CloseCaption => closeLabel.Value;
     public bool CloseButtonShown => closeButton.ActiveInHierarchy;
+    public string CountdownText => countdown.Value;
+    public string PlacementText => placement.Value;
     public string DebuggerText => debuggerText.Value;
 
     protected override void FrameStep() => Refresh();
 
-    /// <summary>Brings the widgets in line with the service's state (also called by tests).</summary>
+    /// <summary>Brings the widgets in line with the service's state, and closes the screen once its ad or the debugger has gone.</summary>
     public void Refresh()
     {
-        LocalAdClient.ShownAd? shown = client.Showing;
-        SetActive(adRoot, shown != null);
-        SetActive(debuggerRoot, shown == null && client.DebuggerOpen);
-        if (shown != null) RefreshAd(shown);
-        else if (client.DebuggerOpen) RefreshDebugger();
-        else return;
+        if (!screen.IsOpen) return;
+        if (IsDebugger)
+        {
+            if (client.DebuggerOpen) RefreshDebugger();
+            else screen.Close();
+            return;
+        }
 
-        InputState input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.B)) Close();
+        if (client.Showing is { } shown) RefreshAd(shown);
+        else screen.Close();
     }
 
-    private void Close()
+    /// <summary>The close button, Escape or B: an ad closes once it may; the debugger at once.</summary>
+    public void Close()
     {
-        if (client.Showing != null)
-        {
-            if (client.CanClose) client.CloseShownAd();
-        }
-        else
-        {
-            client.CloseMediationDebugger();
-        }
-
+        if (IsDebugger) client.CloseMediationDebugger();
+        else if (client.CanClose) client.CloseShownAd();
         Refresh();
     }
 
@@ -153,7 +158,7 @@ public sealed class AdOverlay : Component
 
     private void BuildAd(Runtime rt, SceneObject root)
     {
-        adRoot = Stretched(rt, root, "Ad");
+        SceneObject adRoot = Stretched(rt, root, "Ad");
         Image back = adRoot.Add<Image>();
         back.Color = Backdrop; // a raycast target over the whole window: nothing underneath takes a click
 
@@ -183,12 +188,11 @@ public sealed class AdOverlay : Component
         closeButton.Add<Button>().OnClick.AddListener(Close);
         closeLabel = Label(rt, closeButton, "Label", "Close", 44f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 96f));
         closeLabel.Color = new Color(0.08f, 0.09f, 0.12f);
-        adRoot.SetActive(false);
     }
 
     private void BuildDebugger(Runtime rt, SceneObject root)
     {
-        debuggerRoot = Stretched(rt, root, "Mediation Debugger");
+        SceneObject debuggerRoot = Stretched(rt, root, "Mediation Debugger");
         debuggerRoot.Add<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.93f);
         Text title = Label(rt, debuggerRoot, "Title", "<b>Mediation debugger</b> — local ad service", 48f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1700f, 70f));
         title.Color = Accent;
@@ -198,8 +202,9 @@ public sealed class AdOverlay : Component
         SceneObject close = Rect(rt, debuggerRoot, "Close Button", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 84f));
         close.Add<Image>().Color = new Color(0.92f, 0.93f, 0.96f);
         close.Add<Button>().OnClick.AddListener(Close);
-        Label(rt, close, "Label", "Close", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 84f)).Color = new Color(0.08f, 0.09f, 0.12f);
-        debuggerRoot.SetActive(false);
+        closeButton = close;
+        closeLabel = Label(rt, close, "Label", "Close", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 84f));
+        closeLabel.Color = new Color(0.08f, 0.09f, 0.12f);
     }
 
     // A made-up sponsor's poster: a sky-to-track gradient with racing stripes, its colours taken from the placement.

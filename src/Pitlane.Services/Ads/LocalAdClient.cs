@@ -29,7 +29,8 @@ public sealed class LocalAdClient : IAdMediationClient
     private readonly Runtime? runtime;
     private bool initializeCalled;
     private int showSequence;
-    private AdOverlay? overlay;
+    private AdOverlay? adScreen;
+    private AdOverlay? debuggerScreen;
 
     /// <param name="runtime">Where the ad overlays are drawn; without one the service runs headless.</param>
     public LocalAdClient(ServiceDispatcher dispatcher, AdSettings? settings = null, int seed = 1, Runtime? runtime = null)
@@ -62,6 +63,10 @@ public sealed class LocalAdClient : IAdMediationClient
     public ShownAd? Showing { get; private set; }
 
     public bool DebuggerOpen { get; private set; }
+
+    /// <summary>The screen of the ad on show or the debugger's, while open (null when headless).</summary>
+    public AdOverlay? AdScreen => adScreen is { IsOpen: true } ? adScreen : null;
+    public AdOverlay? DebuggerScreen => debuggerScreen is { IsOpen: true } ? debuggerScreen : null;
 
     /// <summary>The latest events, oldest first, as the debugger lists them.</summary>
     public IReadOnlyCollection<string> RecentEvents => recentEvents;
@@ -141,7 +146,7 @@ public sealed class LocalAdClient : IAdMediationClient
         Check(nameof(ShowMediationDebugger));
         DebuggerOpen = true;
         Record("mediation debugger opened");
-        EnsureOverlay();
+        if (runtime != null && debuggerScreen is not { IsOpen: true }) debuggerScreen = AdOverlay.OpenDebugger(runtime, this);
     }
 
     public void CloseMediationDebugger() => DebuggerOpen = false;
@@ -306,7 +311,7 @@ public sealed class LocalAdClient : IAdMediationClient
             }, Settings.RewardedSeconds);
         }
 
-        EnsureOverlay();
+        if (runtime != null && adScreen is not { IsOpen: true }) adScreen = AdOverlay.OpenAd(runtime, this);
     }
 
     private void GiveReward(ShownAd shown)
@@ -329,12 +334,6 @@ public sealed class LocalAdClient : IAdMediationClient
     {
         if (recentEvents.Count == RecentEventCount) recentEvents.Dequeue();
         recentEvents.Enqueue(Now.ToString("0.0", CultureInfo.InvariantCulture) + " s  " + what);
-    }
-
-    private void EnsureOverlay()
-    {
-        if (runtime is null || overlay is { IsDestroyed: false }) return;
-        overlay = AdOverlay.Create(runtime, this);
     }
 
     private static string OutcomeName(LoadOutcome o) => o switch

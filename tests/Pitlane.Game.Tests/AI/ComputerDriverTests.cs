@@ -40,8 +40,8 @@ public sealed class ComputerDriverTests
         CarController car = kart.Get<CarController>()!;
         for (int i = 2; i < 4; i++)
         {
-            Assert.Equal(0f, car.WheelColliders[i]!.MotorTorque);
-            Assert.Equal(float.MaxValue, car.WheelColliders[i]!.BrakeTorque);
+            Assert.Equal(0f, car.m_WheelColliders[i]!.MotorTorque);
+            Assert.Equal(float.MaxValue, car.m_WheelColliders[i]!.BrakeTorque);
         }
 
         Assert.True(kart.Get<Rigidbody>()!.Velocity.Length() < 0.1f);

@@ -159,17 +159,17 @@ public sealed class VehicleConfigTests
 
             CarController aiCar = ai.Get<CarController>()!;
             VehicleConfig aiConfig = ai.Get<KartEntity>()!.vehicleConfig;
-            Assert.InRange(aiCar.TopSpeed, 78f - 3.25f, 78f + 3.25f);
-            Assert.Equal(65f * aiConfig.engineModifier, aiCar.TopSpeed, 4);
-            Assert.Equal(aiConfig.brakeModifier, aiCar.BrakeModifier);
+            Assert.InRange(aiCar.m_Topspeed, 78f - 3.25f, 78f + 3.25f);
+            Assert.Equal(65f * aiConfig.engineModifier, aiCar.m_Topspeed, 4);
+            Assert.Equal(aiConfig.brakeModifier, aiCar.brakeModifier);
             Assert.Equal(425f, ai.Get<Rigidbody>()!.Mass, 3);
-            Assert.Equal(2.03f, aiCar.WheelColliders[3]!.SidewaysFriction.Stiffness, 4);
+            Assert.Equal(2.03f, aiCar.m_WheelColliders[3]!.SidewaysFriction.Stiffness, 4);
 
             CarController playerCar = player.Get<CarController>()!;
-            Assert.Equal(85f * 1.15f, playerCar.TopSpeed, 4);
-            Assert.Equal(1.15f, playerCar.EngineModifier);
+            Assert.Equal(85f * 1.15f, playerCar.m_Topspeed, 4);
+            Assert.Equal(1.15f, playerCar.engineModifier);
             Assert.Equal(500f, player.Get<Rigidbody>()!.Mass, 3);
-            Assert.Equal(1.8f, playerCar.WheelColliders[0]!.SidewaysFriction.Stiffness, 4);
+            Assert.Equal(1.8f, playerCar.m_WheelColliders[0]!.SidewaysFriction.Stiffness, 4);
             Assert.Equal(player.FindChild("centerOfMass")!.Transform.LocalPosition, player.Get<Rigidbody>()!.CenterOfMass);
         }
         finally
@@ -187,12 +187,12 @@ public sealed class VehicleConfigTests
         kart.Tag = "Untagged";
         KartEntity entity = kart.Get<KartEntity>()!;
         entity.vehicleConfig = new VehicleConfig { engineModifier = 1.3f, tireModifier = 1.4f, flexibilityModifier = 1.3f, weightModifier = 2f };
-        float topSpeed = kart.Get<CarController>()!.TopSpeed;
+        float topSpeed = kart.Get<CarController>()!.m_Topspeed;
         runtime.Frame(0.02);
 
-        Assert.Equal(topSpeed, kart.Get<CarController>()!.TopSpeed);
-        Assert.Equal(1.3f, kart.Get<CarController>()!.EngineModifier);
+        Assert.Equal(topSpeed, kart.Get<CarController>()!.m_Topspeed);
+        Assert.Equal(1.3f, kart.Get<CarController>()!.engineModifier);
         Assert.Equal(400f, kart.Get<Rigidbody>()!.Mass, 3);
-        Assert.Equal(0.174f, kart.Get<CarController>()!.WheelColliders[1]!.SidewaysFriction.ExtremumSlip, 4);
+        Assert.Equal(0.174f, kart.Get<CarController>()!.m_WheelColliders[1]!.SidewaysFriction.ExtremumSlip, 4);
     }
 }

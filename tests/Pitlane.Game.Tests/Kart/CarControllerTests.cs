@@ -17,12 +17,12 @@ public sealed class CarControllerTests
         w.Input.Enabled = false;
         w.Kart.Require<DesktopDriveInput>().Enabled = false;
         w.Step(); // first-frame steps
-        Assert.Equal(0f, w.Car.CurrentTorque);
+        Assert.Equal(0f, w.Car.m_CurrentTorque);
         // Settle on the springs. Full traction control starts the drive share at 0; each gripping step adds 0.16.
         for (int i = 0; i < 25; i++)
         {
             w.Car.Move(0f, 0f, 0f, 0f, 0f);
-            if (i == 0) Assert.Equal(0.16f, w.Car.CurrentTorque, 5);
+            if (i == 0) Assert.Equal(0.16f, w.Car.m_CurrentTorque, 5);
             w.Step();
         }
 
@@ -41,10 +41,10 @@ public sealed class CarControllerTests
             w.Step();
         }
 
-        Assert.Equal(float.MaxValue, w.Car.MaxHandbrakeTorque);
+        Assert.Equal(float.MaxValue, w.Car.m_MaxHandbrakeTorque);
         for (int i = 2; i < 4; i++)
         {
-            WheelCollider rear = w.Car.WheelColliders[i]!;
+            WheelCollider rear = w.Car.m_WheelColliders[i]!;
             Assert.Equal(0f, rear.MotorTorque);
             Assert.Equal(float.MaxValue, rear.BrakeTorque);
             Assert.Equal(0f, rear.Rpm);
@@ -63,22 +63,22 @@ public sealed class CarControllerTests
     public void Rear_wheels_get_the_drive_and_the_front_wheels_nothing(float accel, float footbrake, float motor, float brake)
     {
         KartWorld w = Parked();
-        w.Car.EngineModifier = 1.1f;
-        w.Car.BrakeModifier = 1.2f;
-        w.Car.BrakeTorque = 700f;
+        w.Car.engineModifier = 1.1f;
+        w.Car.brakeModifier = 1.2f;
+        w.Car.m_BrakeTorque = 700f;
         w.Car.Move(0f, 0f, accel, footbrake, 0f);
         // Full traction share after the settling steps: no wheel spun.
-        Assert.Equal(1f, w.Car.CurrentTorque);
+        Assert.Equal(1f, w.Car.m_CurrentTorque);
         for (int i = 2; i < 4; i++)
         {
-            Assert.Equal(motor, w.Car.WheelColliders[i]!.MotorTorque, 3);
-            Assert.Equal(brake, w.Car.WheelColliders[i]!.BrakeTorque, 3);
+            Assert.Equal(motor, w.Car.m_WheelColliders[i]!.MotorTorque, 3);
+            Assert.Equal(brake, w.Car.m_WheelColliders[i]!.BrakeTorque, 3);
         }
 
         for (int i = 0; i < 2; i++)
         {
-            Assert.Equal(0f, w.Car.WheelColliders[i]!.MotorTorque);
-            Assert.Equal(0f, w.Car.WheelColliders[i]!.BrakeTorque);
+            Assert.Equal(0f, w.Car.m_WheelColliders[i]!.MotorTorque);
+            Assert.Equal(0f, w.Car.m_WheelColliders[i]!.BrakeTorque);
         }
     }
 
@@ -88,8 +88,8 @@ public sealed class CarControllerTests
     public void The_cap_holds_the_body_at_top_speed_and_reports_mph(SpeedType unit, float topSpeed, float reportedMph)
     {
         KartWorld w = Parked();
-        w.Car.SpeedType = unit;
-        w.Car.TopSpeed = topSpeed;
+        w.Car.m_SpeedType = unit;
+        w.Car.m_Topspeed = topSpeed;
         w.Body.Velocity = new Vector3(0f, 0f, 60f);
         w.Car.Move(0f, 0f, 0f, 0f, 0f);
         Assert.Equal(topSpeed / (unit == SpeedType.MPH ? 2.2369363f : 3.6f), w.Speed, 3);
@@ -101,11 +101,11 @@ public sealed class CarControllerTests
     {
         KartWorld w = Parked();
         w.Car.Move(-3f, 2f, 0f, 0f, 0f);
-        float max = w.Car.MaximumSteerAngle;
-        Assert.Equal(-max, w.Car.WheelColliders[0]!.SteerAngle);
-        Assert.Equal(-max, w.Car.WheelColliders[1]!.SteerAngle);
-        Assert.Equal(0f, w.Car.WheelColliders[2]!.SteerAngle);
-        Assert.Equal(5f * max, w.Car.SteeringWheelTargetAngle);
+        float max = w.Car.m_MaximumSteerAngle;
+        Assert.Equal(-max, w.Car.m_WheelColliders[0]!.SteerAngle);
+        Assert.Equal(-max, w.Car.m_WheelColliders[1]!.SteerAngle);
+        Assert.Equal(0f, w.Car.m_WheelColliders[2]!.SteerAngle);
+        Assert.Equal(5f * max, w.Car.steeringWheelTargetAngle);
 
         // The cockpit wheel eases toward it frame by frame about the column and ends there.
         for (int i = 0; i < 200; i++)
@@ -114,7 +114,7 @@ public sealed class CarControllerTests
             w.Step();
         }
 
-        Vector3 e = w.Car.SteeringWheel!.Transform.LocalEulerAngles;
+        Vector3 e = w.Car.steeringWheel!.Transform.LocalEulerAngles;
         Assert.Equal(0f, Mathx.DeltaAngle(Mathx.Wrap360(5f * max), e.Y), 1);
     }
 
@@ -132,12 +132,12 @@ public sealed class CarControllerTests
         }
 
         KartWorld grounded = Parked();
-        Assert.Equal(6f * grounded.Car.SteerHelper, Turned(grounded), 2);
+        Assert.Equal(6f * grounded.Car.m_SteerHelper, Turned(grounded), 2);
 
         KartWorld airborne = Parked();
         airborne.Kart.Transform.Position += new Vector3(0f, 3f, 0f);
         airborne.Step();
-        Assert.False(airborne.Car.WheelColliders[0]!.IsGrounded);
+        Assert.False(airborne.Car.m_WheelColliders[0]!.IsGrounded);
         Assert.Equal(0f, Turned(airborne), 2);
     }
 
@@ -146,29 +146,29 @@ public sealed class CarControllerTests
     {
         KartWorld w = Parked();
         var ice = new WheelFrictionCurve(0.24f, 0.05f, 0.8f, 0.04f, 0.2f);
-        w.Car.WheelColliders[2]!.ForwardFriction = ice;
-        w.Car.WheelColliders[3]!.ForwardFriction = ice;
-        w.Car.DriveType = CarDriveType.RearWheelDrive;
+        w.Car.m_WheelColliders[2]!.ForwardFriction = ice;
+        w.Car.m_WheelColliders[3]!.ForwardFriction = ice;
+        w.Car.m_CarDriveType = CarDriveType.RearWheelDrive;
         float lowest = 1f;
         for (int i = 0; i < 50; i++)
         {
             w.Car.Move(0f, 0f, 1f, 0f, 0f);
             w.Step();
-            lowest = MathF.Min(lowest, w.Car.CurrentTorque);
+            lowest = MathF.Min(lowest, w.Car.m_CurrentTorque);
         }
 
         Assert.True(lowest < 0.5f, $"the traction share only fell to {lowest}");
         Assert.True(lowest >= 0f);
 
         // On grip again the share climbs back to 1 by 0.04 a watched wheel a step.
-        w.Car.WheelColliders[2]!.ForwardFriction = Content.Karts.KartBuilder.ForwardFriction;
-        w.Car.WheelColliders[3]!.ForwardFriction = Content.Karts.KartBuilder.ForwardFriction;
+        w.Car.m_WheelColliders[2]!.ForwardFriction = Content.Karts.KartBuilder.ForwardFriction;
+        w.Car.m_WheelColliders[3]!.ForwardFriction = Content.Karts.KartBuilder.ForwardFriction;
         for (int i = 0; i < 60; i++)
         {
             w.Car.Move(0f, 0f, 0f, 1f, 0f);
             w.Step();
         }
 
-        Assert.Equal(1f, w.Car.CurrentTorque);
+        Assert.Equal(1f, w.Car.m_CurrentTorque);
     }
 }

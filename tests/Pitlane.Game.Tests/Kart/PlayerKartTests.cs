@@ -31,17 +31,22 @@ public sealed class PlayerKartTests
         CarController car = w.Car;
         for (int i = 0; i < 4; i++)
         {
-            Assert.NotNull(car.WheelColliders[i]);
-            Assert.NotNull(car.WheelMeshes[i]!.Get<MeshRenderer>());
-            Assert.NotNull(car.WheelEffects[i]);
+            Assert.NotNull(car.m_WheelColliders[i]);
+            Assert.NotNull(car.m_WheelMeshes[i]!.Get<MeshRenderer>());
+            Assert.NotNull(car.m_WheelEffects[i]);
         }
 
-        Assert.Same(car.WheelColliders[0], w.Input.AxleInfos[0].LeftWheel);
-        Assert.Same(car.WheelColliders[3], w.Input.AxleInfos[1].RightWheel);
-        Assert.True(car.WheelColliders[0]!.Transform.LocalPosition.Z > 0 && car.WheelColliders[2]!.Transform.LocalPosition.Z < 0);
-        Assert.True(car.WheelColliders[0]!.Transform.LocalPosition.X < 0 && car.WheelColliders[1]!.Transform.LocalPosition.X > 0);
-        Assert.Equal(SpeedType.MPH, car.SpeedType);
-        Assert.NotNull(car.SteeringWheel);
+        // The race HUD's properties carry the same four wheels, in the same slots.
+        var properties = root.Get<Pitlane.Game.Race.Hud.CarProperties>()!;
+        Assert.Equal(car.m_WheelColliders.ToArray(), properties.wheelColliders);
+        Assert.Equal(car.m_WheelMeshes.ToArray(), properties.wheelMeshes);
+
+        Assert.Same(car.m_WheelColliders[0], w.Input.axleInfos[0].leftWheel);
+        Assert.Same(car.m_WheelColliders[3], w.Input.axleInfos[1].rightWheel);
+        Assert.True(car.m_WheelColliders[0]!.Transform.LocalPosition.Z > 0 && car.m_WheelColliders[2]!.Transform.LocalPosition.Z < 0);
+        Assert.True(car.m_WheelColliders[0]!.Transform.LocalPosition.X < 0 && car.m_WheelColliders[1]!.Transform.LocalPosition.X > 0);
+        Assert.Equal(SpeedType.MPH, car.m_SpeedType);
+        Assert.NotNull(car.steeringWheel);
         Assert.Equal(root.FindChild("centerOfMass")!.Transform.LocalPosition, w.Body.CenterOfMass);
         Assert.NotNull(Find(root, "Helmet"));
         Assert.NotNull(Find(root, "Face"));
@@ -49,9 +54,9 @@ public sealed class PlayerKartTests
         // HUD: pedals wired to the driving input, rpm gauge, speed text, steering widget.
         Assert.NotNull(root.GetInChildren<Canvas>());
         Assert.NotNull(root.GetInChildren<SteeringWidget>(includeInactive: true));
-        Assert.NotNull(w.Input.RpmImage);
-        Assert.NotNull(w.Input.SpeedText);
-        Assert.NotNull(w.Input.RpmMeter);
+        Assert.NotNull(w.Input.rpmImage);
+        Assert.NotNull(w.Input.speedText);
+        Assert.NotNull(w.Input.rpmMeter);
 
         // Camera rigs: rig 0 shown with the main camera, the rest hidden, each rig's camera on its first child.
         Transform rigs = root.FindChild("Cameras")!.Transform;
@@ -110,7 +115,7 @@ public sealed class PlayerKartTests
         Run(2f);
         Vector3 forward = w.Kart.Transform.Forward;
         Assert.True(Vector3.Dot(w.Body.Velocity, forward) < -2f, $"velocity {w.Body.Velocity} along {forward}");
-        Assert.True(w.Input.GasValue < 0f);
+        Assert.True(w.Input.gasValue < 0f);
 
         Assert.True(lowestUp > 0.9f, $"the kart tipped to up.y {lowestUp}");
         Assert.True(w.Position.Y > -0.2f && w.Position.Y < 0.3f);
@@ -122,30 +127,30 @@ public sealed class PlayerKartTests
         var w = new KartWorld();
         w.Hold(Key.W);
         w.Seconds(2f);
-        Assert.Equal(SpeedReadout.Format(w.Input.CarSpeed, SpeedReadout.Kph), w.Input.SpeedText!.Value);
-        Assert.True(w.Input.RpmImage!.FillAmount > 0.2f);
-        Assert.True(w.Input.RpmMeter!.ActiveSelf);
+        Assert.Equal(SpeedReadout.Format(w.Input.carSpeed, SpeedReadout.Kph), w.Input.speedText!.Value);
+        Assert.True(w.Input.rpmImage!.FillAmount > 0.2f);
+        Assert.True(w.Input.rpmMeter!.ActiveSelf);
 
         // The visible wheels sit where the colliders say, steered and rolled.
         w.Runtime.Input.SetVirtualAxis("Horizontal", 1f);
         w.Seconds(0.3f);
         for (int i = 0; i < 4; i++)
         {
-            w.Car.WheelColliders[i]!.GetWorldPose(out Vector3 p, out Quaternion q);
-            Transform mesh = w.Car.WheelMeshes[i]!.Transform;
+            w.Car.m_WheelColliders[i]!.GetWorldPose(out Vector3 p, out Quaternion q);
+            Transform mesh = w.Car.m_WheelMeshes[i]!.Transform;
             Assert.True(Vector3.Distance(p, mesh.Position) < 1e-3f);
             Assert.True(MathF.Abs(Quaternion.Dot(q, mesh.Rotation)) > 0.9999f);
         }
 
-        Assert.True(w.Car.WheelColliders[0]!.SteerAngle > 10f);
+        Assert.True(w.Car.m_WheelColliders[0]!.SteerAngle > 10f);
 
         w.Input.SpeedUnit = 2;
-        string shown = w.Input.SpeedText.Value;
+        string shown = w.Input.speedText.Value;
         w.Seconds(0.5f);
-        Assert.Equal(shown, w.Input.SpeedText.Value);
+        Assert.Equal(shown, w.Input.speedText.Value);
         w.Input.SpeedUnit = SpeedReadout.Mph;
         w.Step();
-        Assert.Equal(SpeedReadout.Format(w.Input.CarSpeed, SpeedReadout.Mph), w.Input.SpeedText.Value);
+        Assert.Equal(SpeedReadout.Format(w.Input.carSpeed, SpeedReadout.Mph), w.Input.speedText.Value);
     }
 
     [Theory]
@@ -159,8 +164,8 @@ public sealed class PlayerKartTests
         });
         w.Runtime.Input.SetVirtualAxis("Horizontal", 1f);
         w.Step(60);
-        Assert.Equal(expected, w.Input.Sensitivity);
-        Assert.Equal(expected * w.Car.MaximumSteerAngle, w.Car.CurrentSteerAngle, 3);
+        Assert.Equal(expected, w.Input.sensivity);
+        Assert.Equal(expected * w.Car.m_MaximumSteerAngle, w.Car.CurrentSteerAngle, 3);
     }
 
     [Fact]
@@ -173,7 +178,7 @@ public sealed class PlayerKartTests
         w.Hold(Key.W);
         w.Seconds(1f);
         Assert.True(w.Speed < 0.2f);
-        Assert.True(w.Input.GasValue >= 1f, "the pedal fills on the grid");
+        Assert.True(w.Input.gasValue >= 1f, "the pedal fills on the grid");
         Assert.Equal(1f, w.Car.BrakeInput);
 
         gm.gameStarted = true;
@@ -183,7 +188,7 @@ public sealed class PlayerKartTests
         w.Seconds(3f);
         Assert.True(w.Speed < 0.5f, $"{w.Speed} m/s after the finish");
         Assert.Equal(0f, w.Car.AccelInput);
-        Assert.Equal(float.MaxValue, w.Car.WheelColliders[2]!.BrakeTorque);
+        Assert.Equal(float.MaxValue, w.Car.m_WheelColliders[2]!.BrakeTorque);
     }
 
     [Fact]
@@ -194,10 +199,10 @@ public sealed class PlayerKartTests
         SceneObject gas = Find(w.Kart, "Gas")!;
         Assert.Same(gas, w.Runtime.UI.Press(gas.Require<UIRect>().PixelRect.Center));
         w.Seconds(1f);
-        Assert.True(w.Input.ClickingGas);
+        Assert.True(w.Input.clickingGas);
         Assert.True(w.Speed > 2f);
         w.Runtime.UI.Release(gas.Require<UIRect>().PixelRect.Center);
-        Assert.False(w.Input.ClickingGas);
+        Assert.False(w.Input.clickingGas);
     }
 
     private static List<T> Components<T>(SceneObject o) where T : class

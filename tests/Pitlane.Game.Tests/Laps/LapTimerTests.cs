@@ -1,3 +1,4 @@
+using Pitlane.Game.Tests.Services;
 using Pitlane.Engine.Prefs;
 using Pitlane.Game.Frontend.Services;
 using Pitlane.Game.Race;
@@ -89,8 +90,7 @@ public sealed class LapTimerTests
     public void Laps_longer_than_ten_seconds_are_posted_to_the_tracks_leaderboard(float seconds, int track, bool posted)
     {
         using var world = new LapWorld(karts: 1, laps: 5, track: track);
-        var reports = new List<(long score, string id)>();
-        GameServices.SignInForTests((score, id) => { reports.Add((score, id)); return true; });
+        var reports = FakeGameServices.SignedIn().Reports;
         world.Player.OnStartFinish();
         TimedLap(world, seconds);
 

@@ -182,7 +182,7 @@ public sealed class LapWorld : IDisposable
         BestLap.bestLapTime = savedBestLap;
         (FinishData.gameBonus, FinishData.result) = savedFinish;
         GameServices.trackLeaderboardIds = savedIds;
-        GameServices.SignOutForTests();
+        GameServices.ResetForTests();
     }
 
     private sealed class Sink : ILogSink

@@ -4,6 +4,7 @@ using Pitlane.Engine.Objects;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content;
+using Pitlane.Game.Content.Podium;
 using Pitlane.Game.Frontend.Services;
 using Pitlane.Game.Kart;
 using Pitlane.Game.Race;
@@ -100,21 +101,22 @@ public sealed class WholeRaceTests
             Assert.StartsWith("1ST ", race.Laps.playerStats[1].statText!.Value);
             Assert.StartsWith("4TH ", race.Laps.playerStats[2].statText!.Value);
             Assert.Equal("2ND POSITION", timer.lastResultText!.Value);
-            Animator? finish = race.Kart(0).Get<KartController>()!.Animator;
+            Animator? finish = race.Kart(0).Get<KartController>()!.animator;
             Assert.Equal(new[] { "GoodFinish", "positionText" }, finish!.FiredTriggers);
 
             // Over the line after the flag: nothing more is paid.
             race.Through(0, race.StartFinish);
-            for (int i = 0; i < 120 && rt.ActiveSceneName != Podium.SceneName; i++) rt.Frame(0.02);
-            Assert.Equal(Podium.SceneName, rt.ActiveSceneName);
+            for (int i = 0; i < 120 && rt.ActiveSceneName != PodiumScene.SceneName; i++) rt.Frame(0.02);
+            Assert.Equal(PodiumScene.SceneName, rt.ActiveSceneName);
+            rt.Frame(0.02);
             Assert.Equal(50 + 193, rt.Preferences.GetInt(LapManager.MoneyKey));
-            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "2ND PLACE");
-            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "+193 <sprite=1>");
+            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "2ND");
+            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "Reward - 193 <sprite=1>");
         }
         finally
         {
             (GameData.lap, GameData.player, GameData.track, GameData.difficulty, GameData.isTimeTrial) = saved;
-            GameServices.SignOutForTests();
+            GameServices.ResetForTests();
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class KartOnTrackTests
         StatTextUpdater stat = kart.Get<StatTextUpdater>()!;
         Assert.NotNull(stat.statText);
         Assert.NotNull(stat.statTextTransform);
-        Assert.Equal(SpeedType.MPH, kart.Get<CarController>()!.SpeedType);
+        Assert.Equal(SpeedType.MPH, kart.Get<CarController>()!.m_SpeedType);
     }
 
     // Track 3 zeroes every wheel collider's centre at the go: the karts must stay standing on the road.
@@ -65,7 +65,7 @@ public sealed class KartOnTrackTests
         {
             foreach (SceneObject kart in new[] { ai, player })
             {
-                foreach (WheelCollider? w in kart.Get<CarController>()!.WheelColliders) w!.Center = Vector3.Zero;
+                foreach (WheelCollider? w in kart.Get<CarController>()!.m_WheelColliders) w!.Center = Vector3.Zero;
             }
         }
 

@@ -65,10 +65,10 @@ public sealed class RaceSceneStartTests : IDisposable
         Assert.Equal(0, log.Count(LogLevel.Error));
 
         SceneObject player = laps.playerStats[0].kart!;
-        Assert.False(player.Get<KartController>()!.RpmMeter!.ActiveSelf);
+        Assert.False(player.Get<KartController>()!.rpmMeter!.ActiveSelf);
         while (!manager.gameStarted) runtime.Frame(0.02);
 
-        Assert.True(player.Get<KartController>()!.RpmMeter!.ActiveSelf);
+        Assert.True(player.Get<KartController>()!.rpmMeter!.ActiveSelf);
         Assert.All(runtime.FindAllWithTag(GameManager.ComputerKartTag), k => Assert.True(k.Get<CarAIControl>()!.Enabled));
         Assert.All(manager.lights, l => Assert.False(l!.ActiveSelf));
         Assert.False(manager.board!.ActiveSelf);
@@ -91,7 +91,7 @@ public sealed class RaceSceneStartTests : IDisposable
         Assert.Equal(4, karts.Count);
         foreach (SceneObject kart in karts)
         {
-            foreach (WheelCollider? w in kart.Get<CarController>()!.WheelColliders) w!.Center = mount;
+            foreach (WheelCollider? w in kart.Get<CarController>()!.m_WheelColliders) w!.Center = mount;
         }
 
         while (!manager.gameStarted) runtime.Frame(0.02);
@@ -100,7 +100,7 @@ public sealed class RaceSceneStartTests : IDisposable
         TrackGeometry g = TrackBuilder.PlanOf(track).Geometry;
         foreach (SceneObject kart in karts)
         {
-            foreach (WheelCollider? w in kart.Get<CarController>()!.WheelColliders) Assert.Equal(zeroed ? Vector3.Zero : mount, w!.Center);
+            foreach (WheelCollider? w in kart.Get<CarController>()!.m_WheelColliders) Assert.Equal(zeroed ? Vector3.Zero : mount, w!.Center);
             Vector3 p = kart.Get<Rigidbody>()!.Position;
             float road = g.FrameAt(g.Project(p).S).Position.Y;
             Assert.InRange(p.Y - road, -0.05f, 0.3f);

@@ -32,7 +32,7 @@ public static class AIKartTemplate
         root.Tag = Tag;
         root.Layer = Layers.ComputerKart;
         // The computer kart's top speed comes from the difficulty when the race sets it up; this is the neutral one.
-        rig.Car.TopSpeed = 78f;
+        rig.Car.m_Topspeed = 78f;
         KartEntity.AddTo(root, rig.Car, rig.Wheels, rig.CenterOfMass.Transform);
 
         // The tracker's target leads the kart along the route (the tracker sets its world pose every frame); the

@@ -96,27 +96,27 @@ public static class KartBuilder
 
         for (int i = 0; i < CarController.WheelCount; i++)
         {
-            car.WheelColliders[i] = wheels[i];
-            car.WheelMeshes[i] = meshes[i];
-            car.WheelEffects[i] = wheels[i].Object.Add<WheelEffects>();
+            car.m_WheelColliders[i] = wheels[i];
+            car.m_WheelMeshes[i] = meshes[i];
+            car.m_WheelEffects[i] = wheels[i].Object.Add<WheelEffects>();
         }
 
         Transform front = Child(rt, root, "frontPosition", new Vector3(0f, 0.2f, 0.85f)).Transform;
         Transform rear = Child(rt, root, "rearPosition", new Vector3(0f, 0.2f, -0.75f)).Transform;
-        car.SteeringWheel = cockpit.SteeringWheel;
-        car.FrontPosition = front;
-        car.RearPosition = rear;
-        car.CentreOfMassOffset = centre.Transform.LocalPosition;
-        car.DriveType = CarDriveType.FourWheelDrive;
+        car.steeringWheel = cockpit.SteeringWheel;
+        car.frontPosition = front;
+        car.rearPosition = rear;
+        car.m_CentreOfMassOffset = centre.Transform.LocalPosition;
+        car.m_CarDriveType = CarDriveType.FourWheelDrive;
         // Karts share the computer driver's unit: it compares miles per hour with the top speed.
-        car.SpeedType = SpeedType.MPH;
-        car.TopSpeed = 85f;
-        car.MaximumSteerAngle = 30f;
-        car.SteerHelper = 0.7f;
-        car.TractionControl = 1f;
-        car.SlipLimit = 0.35f;
-        car.BrakeTorque = 700f;
-        car.Downforce = 100f;
+        car.m_SpeedType = SpeedType.MPH;
+        car.m_Topspeed = 85f;
+        car.m_MaximumSteerAngle = 30f;
+        car.m_SteerHelper = 0.7f;
+        car.m_TractionControl = 1f;
+        car.m_SlipLimit = 0.35f;
+        car.m_BrakeTorque = 700f;
+        car.m_Downforce = 100f;
 
         return new KartRig
         {

@@ -84,9 +84,9 @@ public static class KartHud
         Text speed = Label(rt, meter, "Speed", "000", 72f, Vector2.Zero, new Vector2(200f, 80f));
         speed.Color = Color.White;
 
-        kart.RpmMeter = meter;
-        kart.RpmImage = fill;
-        kart.SpeedText = speed;
+        kart.rpmMeter = meter;
+        kart.rpmImage = fill;
+        kart.speedText = speed;
         // The race start shows the gauge at the go.
         meter.SetActive(false);
     }

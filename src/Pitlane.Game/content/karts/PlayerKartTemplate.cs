@@ -31,17 +31,17 @@ public static class PlayerKartTemplate
         ControlWay controlWay = root.Add<ControlWay>();
         GForceEffect gForce = root.Add<GForceEffect>();
 
-        kart.AxleInfos.Add(new AxleInfo { LeftWheel = rig.Wheels[0], RightWheel = rig.Wheels[1], LeftWheelMesh = rig.WheelMeshes[0], RightWheelMesh = rig.WheelMeshes[1], Steering = true });
-        kart.AxleInfos.Add(new AxleInfo { LeftWheel = rig.Wheels[2], RightWheel = rig.Wheels[3], LeftWheelMesh = rig.WheelMeshes[2], RightWheelMesh = rig.WheelMeshes[3], Motor = true });
-        kart.RearPosition = rig.RearPosition;
-        kart.GasPedal = rig.GasPedal;
-        kart.BrakePedal = rig.BrakePedal;
-        kart.GForceEffect = gForce;
-        kart.SkidAtValue = 0.22f;
-        kart.DownforceStrength = 500f;
-        kart.DontTurnSteer = false;
-        kart.SkidSoundSource = Sound(rt, root, "Skid Sound", ClipFactory.Skid(), 0.5f);
-        kart.BrakeSoundSource = Sound(rt, root, "Brake Sound", ClipFactory.BrakeSqueal(), 0.4f);
+        kart.axleInfos.Add(new AxleInfo { leftWheel = rig.Wheels[0], rightWheel = rig.Wheels[1], leftWheelMesh = rig.WheelMeshes[0], rightWheelMesh = rig.WheelMeshes[1], steering = true });
+        kart.axleInfos.Add(new AxleInfo { leftWheel = rig.Wheels[2], rightWheel = rig.Wheels[3], leftWheelMesh = rig.WheelMeshes[2], rightWheelMesh = rig.WheelMeshes[3], motor = true });
+        kart.rearPosition = rig.RearPosition;
+        kart.gasPedal = rig.GasPedal;
+        kart.brakePedal = rig.BrakePedal;
+        kart.gForceEffect = gForce;
+        kart.skidAtValue = 0.22f;
+        kart.downforceStrength = 500f;
+        kart.dontTurnSteer = false;
+        kart.skidSoundSource = Sound(rt, root, "Skid Sound", ClipFactory.Skid(), 0.5f);
+        kart.brakeSoundSource = Sound(rt, root, "Brake Sound", ClipFactory.BrakeSqueal(), 0.4f);
 
         KartCameras.Rigs cameras = KartCameras.Build(rt, root);
         gForce.CarRigidbody = rig.Body;
@@ -56,6 +56,9 @@ public static class PlayerKartTemplate
         controlWay.IsMenu = false;
         KartHud.Build(rt, root, kart, controlWay);
         Race.RaceHud.Attach(rt, root, cameras.All);
+        Race.Hud.CarProperties props = root.Get<Race.Hud.CarProperties>()!;
+        props.wheelColliders = [.. rig.Wheels];
+        props.wheelMeshes = [.. rig.WheelMeshes];
         return root;
     }
 

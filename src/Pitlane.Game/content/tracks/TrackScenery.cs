@@ -14,6 +14,9 @@ public static class TrackScenery
     // Scenery is merged into one mesh per stretch of road of this length, so what is behind the camera is skipped.
     private const float SceneryChunk = 90f;
 
+    // Each stretch's trees are split into this many layers of detail; lower quality levels draw fewer of them.
+    private const int DetailLayers = 4;
+
     private static readonly Color LampOff = new(0.12f, 0.02f, 0.02f);
     private static readonly Color LampOn = new(1f, 0.08f, 0.05f);
 
@@ -195,8 +198,8 @@ public static class TrackScenery
         TrackGeometry g = plan.Geometry;
         TrackTheme theme = plan.Layout.Theme;
         int chunks = Math.Max(1, (int)MathF.Ceiling(g.Length / SceneryChunk));
-        var builders = new MeshBuilder[chunks];
-        for (int k = 0; k < chunks; k++) builders[k] = new MeshBuilder();
+        var builders = new MeshBuilder[chunks * DetailLayers];
+        for (int k = 0; k < builders.Length; k++) builders[k] = new MeshBuilder();
 
         int spot = 0;
         for (float s = 0f; s < g.Length; s += 7f)
@@ -216,15 +219,19 @@ public static class TrackScenery
                     if (distance < wall + 3f) continue;
                     if (g.Wrap(nearS + 60f) < 62f && side < 0) continue;
                     at.Y = GroundHeight(f, wall, MathF.Abs(across));
-                    Place(builders[Math.Min(chunks - 1, (int)(s / SceneryChunk))], theme, at, h);
+                    int layer = (int)((h >> 27) % DetailLayers);
+                    Place(builders[Math.Min(chunks - 1, (int)(s / SceneryChunk)) * DetailLayers + layer], theme, at, h);
                 }
             }
         }
 
-        for (int k = 0; k < chunks; k++)
+        for (int k = 0; k < builders.Length; k++)
         {
             if (builders[k].IsEmpty) continue;
-            Static(runtime.CreateObject("Nature " + k.ToString(System.Globalization.CultureInfo.InvariantCulture), parent), builders[k], "nature", m.Scenery);
+            SceneObject o = runtime.CreateObject("Nature " + k.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
+            Static(o, builders[k], "nature", m.Scenery);
+            // Layer 0 always stands; the others go as the quality's scenery density drops.
+            o.Get<MeshRenderer>()!.DetailRank = (k % DetailLayers) / (float)DetailLayers;
         }
     }
 

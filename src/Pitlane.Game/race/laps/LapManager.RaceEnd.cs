@@ -41,7 +41,7 @@ public sealed partial class LapManager
         FinishData.result = result;
 
         SceneObject? playerKart = playerStats.Count > 0 ? playerStats[0].kart : null;
-        Animator? animator = playerKart?.Get<KartController>()?.Animator;
+        Animator? animator = playerKart?.Get<KartController>()?.animator;
         if (animator != null)
         {
             animator.SetTrigger(IsGoodFinish(GameData.player, result) ? "GoodFinish" : "BadFinish");

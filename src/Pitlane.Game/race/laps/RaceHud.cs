@@ -69,7 +69,7 @@ public static class RaceHud
         counter.lastResultText = Label(rt, hud, "Final Place", "", 96f, new Vector2(0f, 60f), new Vector2(900f, 130f));
 
         KartController? kart = root.Get<KartController>();
-        if (kart is { Animator: null }) kart.Animator = hud.Add<Animator>();
+        if (kart is { animator: null }) kart.animator = hud.Add<Animator>();
 
         AttachCameras(rt, root, hud, rigs, props);
     }
