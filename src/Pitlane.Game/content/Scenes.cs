@@ -5,6 +5,7 @@ public static class Scenes
 {
     public static void RegisterAll(Runtime runtime)
     {
+        Cosmetics.CosmeticCatalog.Register(runtime);
         PlaceholderMenu.Register(runtime);
         Podium.PodiumScene.Register(runtime);
         Karts.PlayerKartTemplate.Register(runtime);
