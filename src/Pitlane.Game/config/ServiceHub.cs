@@ -15,6 +15,7 @@ public static class ServiceHub
     public static IAdMediationClient? Ads { get; set; }
     public static string InterstitialAdUnitId { get; set; } = AdSettings.DefaultInterstitialAdUnitId;
     public static string RewardedAdUnitId { get; set; } = AdSettings.DefaultRewardedAdUnitId;
+
     /// <summary>The store's review flow; without one the game never asks for a rating.</summary>
     public static Pitlane.Services.Review.IReviewService? Review { get; set; }
 }
