@@ -81,7 +81,7 @@ public sealed partial class AdManager : Component
 
     protected override void OnCreate()
     {
-        if (instance is null || instance.IsDestroyed)
+        if (instance is null || instance.IsDestroyed || instance.Runtime != Runtime)
         {
             instance = this;
             Runtime.KeepAcrossLoads(Object);
