@@ -42,6 +42,7 @@ public static class MenuScene
         // ---- Panels with files of their own: one line each. ----
         TemporaryTrackButtons.Build(refs);
         MarketPanel.Build(refs);
+        MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
 
         WireManagers(refs);
