@@ -1,5 +1,6 @@
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Physics;
+using Pitlane.Game.Content.Cosmetics;
 using Pitlane.Game.Kart;
 
 namespace Pitlane.Game.Content.Karts;
@@ -7,7 +8,7 @@ namespace Pitlane.Game.Content.Karts;
 /// <summary>
 /// The player's kart, "Kart/Kart1": the shared kart (<see cref="KartBuilder"/>) with the player's driving input, the
 /// desktop stand-in for the touch controls, the control scheme, the driver's g-force motion, the skid and brake
-/// sounds, the HUD and the camera rigs.
+/// sounds, the HUD and the camera rigs, the race number plates and the equipped cosmetics.
 /// </summary>
 public static class PlayerKartTemplate
 {
@@ -55,6 +56,8 @@ public static class PlayerKartTemplate
         gForce.CarController = rig.Car;
 
         controlWay.IsMenu = false;
+        KartPlates.Build(rt, root, withName: false, out _);
+        KartCosmetics.AddTo(root, rig, computer: false);
         KartHud.Build(rt, root, kart, controlWay);
         Race.RaceHud.Attach(rt, root, cameras.All);
         PausePanel.Attach(rt, root, kart, cameras.All);
