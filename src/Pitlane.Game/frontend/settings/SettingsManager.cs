@@ -1,6 +1,7 @@
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Ads;
+using Pitlane.Game.Frontend.Garage;
 using Pitlane.Game.Kart;
 using Pitlane.Game.Race;
 using Pitlane.Game.Race.Cameras;
@@ -23,6 +24,7 @@ public sealed class SettingsManager : Component
     public const string SensivityKey = KartController.SensitivityKey;
     public const string QualityKey = "quality";
     public const string VolumeTag = "Volume";
+    public const string ComputerKartTag = "AIKart";
     public const string BackToMenuTrigger = "back_to_menu_settings";
     public const string MenuScene = "menu";
     public const float DefaultSensivity = KartController.DefaultSensitivity;
@@ -330,7 +332,12 @@ public sealed class SettingsManager : Component
         return toggles[held];
     }
 
+    // The computer karts' cosmetic materials first, then the player's, so the menu starts with none of them loaded.
     private void UnloadCosmetics()
     {
+        var karts = new List<SceneObject>();
+        Runtime.FindAllWithTag(ComputerKartTag, karts);
+        foreach (SceneObject kart in karts) kart.Get<LoadTexture>()?.UnloadTextures();
+        Runtime.FindWithTag(KartController.KartTag)?.Get<LoadTexture>()?.UnloadTextures();
     }
 }
