@@ -32,6 +32,9 @@ internal sealed class MenuWorld : IDisposable
         Runtime.Render.WindowHeight = 1080;
         Runtime.Render.WindowAspect = 1920f / 1080f;
         Content.Scenes.RegisterAll(Runtime);
+        // A later launch of an installation that has seen its first, so no tutorial covers the menu.
+        MenuManager.ResetLaunchForTests();
+        Runtime.Preferences.SetInt(MenuManager.FirstStartKey, 1);
         beforeLoad?.Invoke(Runtime);
         Runtime.LoadSceneNow(MenuScene.SceneName);
         Refs = MenuSceneRefs.Of(Runtime)!;
@@ -78,6 +81,7 @@ internal sealed class MenuWorld : IDisposable
         AdManager.interstitialStandIn = null;
         DialogManager.ResetForTests();
         GameParameters.ResetForTests();
+        MenuManager.ResetLaunchForTests();
         Log.Dispose();
     }
 }

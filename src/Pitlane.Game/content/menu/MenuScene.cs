@@ -43,6 +43,7 @@ public static class MenuScene
         TemporaryTrackButtons.Build(refs);
         MarketPanel.Build(refs);
         MenuAdObjects.Build(refs);
+        MenuStartupParts.Build(refs);
 
         WireManagers(refs);
         MenuTweens.Register(refs);
