@@ -22,6 +22,7 @@ public sealed class ServiceSettings
         Bind("analytics", s => s.Analytics, (s, v) => s.Analytics = v),
         Bind("links", s => s.Links, (s, v) => s.Links = v),
         Bind("gameServices", s => s.GameServices, (s, v) => s.GameServices = v),
+        Bind("rooms", s => s.Rooms, (s, v) => s.Rooms = v),
     };
 
     private static readonly JsonSerializerOptions json = new()
@@ -36,6 +37,7 @@ public sealed class ServiceSettings
     public AnalyticsSettings Analytics { get; private set; } = new();
     public Links.LinkSettings Links { get; private set; } = new();
     public GameServices.GameServicesSettings GameServices { get; private set; } = new();
+    public Rooms.RoomSettings Rooms { get; private set; } = new();
 
     /// <summary>Reads <c>services.json</c> from <paramref name="dataDirectory"/> (if any), then applies <paramref name="overrides"/> in order.</summary>
     public static ServiceSettings Load(string? dataDirectory, IReadOnlyList<string>? overrides = null)
