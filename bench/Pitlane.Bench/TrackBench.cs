@@ -14,27 +14,30 @@ using Pitlane.Game.Race;
 namespace Pitlane.Bench;
 
 /// <summary>
-/// Race-scene loading: each of the four scenes built and stepped through its first frame in a fresh runtime.
-/// The first load of a track in the process also lays out its centre line, so it is the one that counts.
+/// Scene loading: each race scene and the results scene built and stepped through its first frame in a fresh
+/// runtime. The first load of a track in the process also lays out its centre line, so it is the one that counts.
 /// </summary>
 public sealed class LoadBench : IBenchmark
 {
     private const int WarmLoads = 5;
 
     public string Name => "load";
-    public string Usage => "build and first frame of karting1..karting4, first load and the median of 5 more";
+    public string Usage => "build and first frame of karting1..karting4 and podium, first load and the median of 5 more";
+
+    // The results scene is loaded at the end of every grand prix, so its build counts as much as a track's.
+    private static readonly string[] scenes = { "karting1", "karting2", "karting3", "karting4", Pitlane.Game.Content.Podium.PodiumScene.SceneName };
 
     public int Run(string[] args)
     {
-        var first = new double[TrackCatalog.Count];
-        var warm = new double[TrackCatalog.Count];
-        for (int t = 1; t <= TrackCatalog.Count; t++)
+        var first = new double[scenes.Length];
+        var warm = new double[scenes.Length];
+        for (int s = 0; s < scenes.Length; s++)
         {
-            first[t - 1] = LoadOnce(t);
+            first[s] = LoadOnce(scenes[s]);
             var runs = new double[WarmLoads];
-            for (int k = 0; k < WarmLoads; k++) runs[k] = LoadOnce(t);
+            for (int k = 0; k < WarmLoads; k++) runs[k] = LoadOnce(scenes[s]);
             Array.Sort(runs);
-            warm[t - 1] = runs[WarmLoads / 2];
+            warm[s] = runs[WarmLoads / 2];
         }
 
         Console.WriteLine("load (median of later loads): " + Figures(warm));
@@ -45,16 +48,16 @@ public sealed class LoadBench : IBenchmark
     private static string Figures(double[] ms)
     {
         var parts = new string[ms.Length];
-        for (int k = 0; k < ms.Length; k++) parts[k] = $"{GameData.SceneName(k + 1)} {ms[k].ToString("0.0", CultureInfo.InvariantCulture)} ms";
+        for (int k = 0; k < ms.Length; k++) parts[k] = $"{scenes[k]} {ms[k].ToString("0.0", CultureInfo.InvariantCulture)} ms";
         return string.Join(", ", parts);
     }
 
-    private static double LoadOnce(int track)
+    private static double LoadOnce(string scene)
     {
         var runtime = new Runtime();
         Pitlane.Game.Content.Scenes.RegisterAll(runtime);
         var watch = Stopwatch.StartNew();
-        runtime.LoadSceneNow(GameData.SceneName(track));
+        runtime.LoadSceneNow(scene);
         runtime.Frame(1.0 / 60.0);
         watch.Stop();
         return watch.Elapsed.TotalMilliseconds;

@@ -83,6 +83,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     {
         scene = new SceneRenderer(GraphicsDevice);
         ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
+        scene.WorldOverlay = ui;
         input = new InputPump(Window);
         pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
         pacing.ReportRefreshRate(Window, Runtime.Display);

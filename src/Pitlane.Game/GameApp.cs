@@ -3,6 +3,7 @@ using Pitlane.Game.Config;
 using Pitlane.Game.Content;
 using Pitlane.Services;
 using Pitlane.Services.Analytics;
+using Pitlane.Services.Review;
 using Pitlane.Services.GameServices;
 
 namespace Pitlane.Game;
@@ -41,6 +42,7 @@ public sealed class GameApp
     public ServiceSettings ServiceSettings { get; private init; } = new();
     public LocalAnalyticsService Analytics { get; private init; } = null!;
     public LocalGameServices GameServices { get; private init; } = null!;
+    public LocalReviewService Review { get; private set; } = null!;
 
     public static GameApp Create(GameAppOptions options)
     {
@@ -57,6 +59,8 @@ public sealed class GameApp
         LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);
         Frontend.Services.GameServices.Platform = gameServices;
         var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics, GameServices = gameServices };
+        app.Review = new LocalReviewService(dispatcher, runtime, options.DataDirectory, services.Review);
+        ServiceHub.Review = app.Review;
         Scenes.RegisterAll(runtime);
         return app;
     }
@@ -66,5 +70,6 @@ public sealed class GameApp
     {
         if (Runtime.Preferences.IsDirty) Runtime.Preferences.Save();
         Analytics.Dispose();
+        Review.Dispose();
     }
 }

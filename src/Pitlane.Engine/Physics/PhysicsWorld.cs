@@ -518,20 +518,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A number that changes whenever the world pose of <paramref name="t"/> may have changed: its own version and those
-    /// of its parents, hashed with who the parents are. Static colliders and triggers under a moved parent follow it.
+    /// A number that changes whenever the world pose of <paramref name="t"/> may have changed, its parents' moves and a
+    /// new parent included: static colliders and triggers under a moved parent follow it.
     /// </summary>
-    internal static int PoseVersion(Transform t)
-    {
-        uint h = 2166136261;
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            h = (h ^ (uint)p.Version) * 16777619;
-            h = (h ^ (uint)p.Object.Id) * 16777619;
-        }
-
-        return (int)h;
-    }
+    internal static int PoseVersion(Transform t) => t.Version;
 
     private void ApplyQueuedForces(float dt)
     {

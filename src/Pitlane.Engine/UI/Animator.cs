@@ -6,7 +6,8 @@ namespace Pitlane.Engine.UI;
 /// <summary>
 /// Plays named tweens on its own object when a trigger fires. A trigger looks for a tween of that name on this
 /// animator first, then in <see cref="UISystem"/>'s shared registry; a trigger with no tween is still recorded.
-/// A newer track on a property replaces the one already moving it.
+/// A trigger's track on a property replaces a track of an earlier trigger moving it; the tracks of one tween on the
+/// same property run one after the other by their delays (a jump goes up, then down).
 /// </summary>
 public sealed class Animator : Component
 {
@@ -54,12 +55,15 @@ public sealed class Animator : Component
     {
         // Indexed, not foreach: the tracks are seen through an interface, whose enumerator would be boxed.
         IReadOnlyList<TweenTrack> tracks = tween.Tracks;
+        int earlier = running.Count;
         for (int t = 0; t < tracks.Count; t++)
         {
             TweenTrack track = tracks[t];
-            for (int i = running.Count - 1; i >= 0; i--)
+            for (int i = earlier - 1; i >= 0; i--)
             {
-                if (running[i].Track.Property == track.Property) running.RemoveAt(i);
+                if (running[i].Track.Property != track.Property) continue;
+                running.RemoveAt(i);
+                earlier--;
             }
 
             running.Add(new Running { Track = track });
@@ -111,9 +115,16 @@ public sealed class Animator : Component
         {
             TweenProperty.Scale => Transform.LocalScale,
             TweenProperty.Position => rect != null ? new Vector3(rect.AnchoredPosition, 0) : Transform.LocalPosition,
+            TweenProperty.Rotation => Signed(Transform.LocalEulerAngles),
             _ => new Vector3(rect?.Alpha ?? Object.Get<Graphic>()?.Color.A ?? 1f, 0, 0),
         };
     }
+
+    // A rotation track that starts from where the object is reads its angles as -180 to 180, so a sway back from
+    // -10 degrees (read back as 350) to +10 goes the short way, and a spin from rest to 360 is a whole turn.
+    private static Vector3 Signed(Vector3 degrees) => new(SignedAngle(degrees.X), SignedAngle(degrees.Y), SignedAngle(degrees.Z));
+
+    private static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
     private void Write(TweenProperty p, Vector3 v)
     {
@@ -128,6 +139,9 @@ public sealed class Animator : Component
                 break;
             case TweenProperty.Position:
                 Transform.LocalPosition = v;
+                break;
+            case TweenProperty.Rotation:
+                Transform.LocalEulerAngles = v;
                 break;
             default:
                 if (rect != null) rect.Alpha = v.X;

@@ -12,6 +12,12 @@ public enum TweenProperty
 
     /// <summary>The UI rectangle's alpha (the graphic's colour alpha for objects without one); x holds the value.</summary>
     Alpha,
+
+    /// <summary>
+    /// The object's local rotation as Euler angles in degrees. Angles move as plain numbers, so 0 to 360 about y is
+    /// one whole turn rather than no turn at all.
+    /// </summary>
+    Rotation,
 }
 
 public enum Ease { Linear, OutQuad, InOutQuad, OutBack }
@@ -59,6 +65,9 @@ public sealed class UITween
 
     public UITween Fade(float to, float duration, float delay = 0f, float? from = null, Ease ease = Ease.Linear) =>
         Add(new TweenTrack(TweenProperty.Alpha, new Vector3(to, 0, 0), duration, delay, from is { } f ? new Vector3(f, 0, 0) : null, ease));
+
+    public UITween Rotate(Vector3 toDegrees, float duration, float delay = 0f, Vector3? fromDegrees = null, Ease ease = Ease.InOutQuad) =>
+        Add(new TweenTrack(TweenProperty.Rotation, toDegrees, duration, delay, fromDegrees, ease));
 
     internal static float Apply(Ease ease, float t) => ease switch
     {

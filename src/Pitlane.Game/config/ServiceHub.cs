@@ -9,4 +9,7 @@ namespace Pitlane.Game.Config;
 public static class ServiceHub
 {
     public static IAnalyticsService? Analytics { get; set; }
+
+    /// <summary>The store's review flow; without one the game never asks for a rating.</summary>
+    public static Pitlane.Services.Review.IReviewService? Review { get; set; }
 }

@@ -5,8 +5,9 @@ public static class Scenes
 {
     public static void RegisterAll(Runtime runtime)
     {
+        Cosmetics.CosmeticCatalog.Register(runtime);
         PlaceholderMenu.Register(runtime);
-        Podium.Register(runtime);
+        Podium.PodiumScene.Register(runtime);
         Karts.PlayerKartTemplate.Register(runtime);
         Karts.AIKartTemplate.Register(runtime);
         TestTrack.Register(runtime);

@@ -1,3 +1,4 @@
+using Pitlane.Engine;
 using System.Numerics;
 using Pitlane.Engine.Objects;
 using Pitlane.Engine.UI;
@@ -96,5 +97,31 @@ public class AnimatorTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(Animator.FiredHistory, anim.FiredTriggers.Count);
         Assert.Equal("NoSuchTween", anim.FiredTriggers[^1]);
+    }
+
+    [Fact]
+    public void Rotation_tracks_turn_whole_spins_and_sway_back_the_short_way()
+    {
+        var rt = NewRuntime();
+        SceneObject figure = rt.CreateObject("Figure");
+        Animator anim = figure.Add<Animator>();
+        anim.AddTween(new UITween("Spin").Rotate(new Vector3(0, 360, 0), 1f, ease: Ease.Linear));
+        // Two tracks of one tween on one property run one after the other: out to -10, then across to +10.
+        anim.AddTween(new UITween("Sway").Rotate(new Vector3(0, 0, -10), 0.5f, ease: Ease.Linear).Rotate(new Vector3(0, 0, 10), 0.5f, delay: 0.5f, ease: Ease.Linear));
+
+        anim.SetTrigger("Spin");
+        Frames(rt, 10);
+        Assert.Equal(180f, figure.Transform.LocalEulerAngles.Y, 0.5f);
+        Frames(rt, 10);
+        Assert.Equal(0f, Vector3.Distance(figure.Transform.LocalEulerAngles, Vector3.Zero) % 360f, 0.5f);
+
+        anim.SetTrigger("Sway");
+        Frames(rt, 10);
+        Assert.Equal(350f, figure.Transform.LocalEulerAngles.Z, 0.5f);
+        Frames(rt, 5);
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, figure.Transform.LocalEulerAngles.Z), 0.5f);
+        Frames(rt, 5);
+        Assert.Equal(10f, figure.Transform.LocalEulerAngles.Z, 0.5f);
+        Assert.False(anim.IsPlaying);
     }
 }

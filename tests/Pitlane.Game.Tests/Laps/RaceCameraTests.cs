@@ -6,6 +6,7 @@ using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content;
+using Pitlane.Game.Content.Podium;
 using Pitlane.Game.Race.Cameras;
 
 namespace Pitlane.Game.Tests.Laps;
@@ -23,7 +24,7 @@ public sealed class RaceCameraTests
 
         public CameraKart()
         {
-            Podium.Register(Runtime);
+            PodiumScene.Register(Runtime);
             Runtime.Scenes.Register("race", _ => { });
             Runtime.LoadSceneNow("race");
             Kart = Runtime.Build(() =>
@@ -146,7 +147,7 @@ public sealed class RaceCameraTests
         Engine.Scenes.SceneLoadOperation held = k.Manager.ResultsLoad!;
         Assert.False(held.IsDone);
         RunUntil(1.62);
-        Assert.Equal(Podium.SceneName, k.Runtime.ActiveSceneName);
+        Assert.Equal(PodiumScene.SceneName, k.Runtime.ActiveSceneName);
         Assert.True(held.IsCancelled);
 
         // The held background load of the results scene was dropped with the plain load: it never builds it again.

@@ -4,6 +4,7 @@ using Pitlane.Engine.Objects;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content;
+using Pitlane.Game.Content.Podium;
 using Pitlane.Game.Frontend.Services;
 using Pitlane.Game.Kart;
 using Pitlane.Game.Race;
@@ -105,11 +106,12 @@ public sealed class WholeRaceTests
 
             // Over the line after the flag: nothing more is paid.
             race.Through(0, race.StartFinish);
-            for (int i = 0; i < 120 && rt.ActiveSceneName != Podium.SceneName; i++) rt.Frame(0.02);
-            Assert.Equal(Podium.SceneName, rt.ActiveSceneName);
+            for (int i = 0; i < 120 && rt.ActiveSceneName != PodiumScene.SceneName; i++) rt.Frame(0.02);
+            Assert.Equal(PodiumScene.SceneName, rt.ActiveSceneName);
+            rt.Frame(0.02);
             Assert.Equal(50 + 193, rt.Preferences.GetInt(LapManager.MoneyKey));
-            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "2ND PLACE");
-            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "+193 <sprite=1>");
+            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "2ND");
+            Assert.Contains(rt.Objects, o => o.Get<Text>()?.Value == "Reward - 193 <sprite=1>");
         }
         finally
         {
