@@ -2,6 +2,7 @@ using Pitlane.Engine.Prefs;
 using Pitlane.Game.Config;
 using Pitlane.Game.Content;
 using Pitlane.Services;
+using Pitlane.Services.Ads;
 using Pitlane.Services.Analytics;
 using Pitlane.Services.Review;
 using Pitlane.Services.GameServices;
@@ -55,6 +56,9 @@ public sealed class GameApp
         var dispatcher = new ServiceDispatcher(runtime);
         var analytics = new LocalAnalyticsService(dispatcher, options.DataDirectory, services.Analytics);
         ServiceHub.Analytics = analytics;
+        ServiceHub.Ads = new LocalAdClient(dispatcher, services.Ads, options.Seed, runtime);
+        ServiceHub.InterstitialAdUnitId = services.Ads.InterstitialAdUnitId;
+        ServiceHub.RewardedAdUnitId = services.Ads.RewardedAdUnitId;
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
         LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);

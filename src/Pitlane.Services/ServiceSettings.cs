@@ -22,6 +22,7 @@ public sealed class ServiceSettings
         Bind("analytics", s => s.Analytics, (s, v) => s.Analytics = v),
         Bind("links", s => s.Links, (s, v) => s.Links = v),
         Bind("gameServices", s => s.GameServices, (s, v) => s.GameServices = v),
+        Bind("ads", s => s.Ads, (s, v) => s.Ads = v),
         Bind("review", s => s.Review, (s, v) => s.Review = v),
         Bind("rooms", s => s.Rooms, (s, v) => s.Rooms = v),
     };
@@ -39,6 +40,7 @@ public sealed class ServiceSettings
     public Links.LinkSettings Links { get; private set; } = new();
     public GameServices.GameServicesSettings GameServices { get; private set; } = new();
     public Rooms.RoomSettings Rooms { get; private set; } = new();
+    public Ads.AdSettings Ads { get; private set; } = new();
 
     public Review.ReviewSettings Review { get; private set; } = new();
 
