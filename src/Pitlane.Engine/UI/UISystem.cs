@@ -216,10 +216,30 @@ public sealed class UISystem
             ref readonly UIElementDraw e = ref elements[i];
             // While an overlay is shown nothing of the game below it can be pressed, even where the overlay is clear.
             if (modal && !drawn[e.CanvasIndex].Canvas.IsOverlay) return null;
-            if (e.Graphic.RaycastTarget && e.PixelRect.Contains(px)) return e.Object;
+            if (e.Graphic.RaycastTarget && e.PixelRect.Contains(px) && PassesFilters(e.Object, px)) return e.Object;
         }
 
         return null;
+    }
+
+    private static bool PassesFilters(SceneObject obj, Vector2 px)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IRaycastFilter filter || !components[i].IsLive) continue;
+            try
+            {
+                if (!filter.IsRaycastLocationValid(px, null)) return false;
+            }
+            catch (Exception ex)
+            {
+                // A broken filter leaves the element pressable as a plain rectangle.
+                Log.Error($"{components[i].GetType().Name} on '{obj.Name}' failed its hit test: {ex}");
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The object that would take a press at <paramref name="px"/>: the hit graphic or its nearest handling parent.</summary>

@@ -6,7 +6,7 @@ public static class Scenes
     public static void RegisterAll(Runtime runtime)
     {
         Cosmetics.CosmeticCatalog.Register(runtime);
-        PlaceholderMenu.Register(runtime);
+        Menu.MenuScene.Register(runtime);
         Podium.PodiumScene.Register(runtime);
         Karts.PlayerKartTemplate.Register(runtime);
         Karts.AIKartTemplate.Register(runtime);

@@ -19,6 +19,23 @@ public static class KartCosmetics
         return titles;
     }
 
+    /// <summary>
+    /// Dresses a podium figure built in <paramref name="look"/> from its first frame in the suit and helmet stored for
+    /// <paramref name="place"/> (0 = winner). Its paint keeps the scene's colours of the place.
+    /// </summary>
+    public static LoadTexture DressFigure(SceneObject figure, KartLook look, int place)
+    {
+        LoadTexture dress = figure.Add<LoadTexture>();
+        dress.titles = Titles(
+            KartBuilder.RenderersIn<MeshRenderer>(figure, look.Body),
+            KartBuilder.RenderersIn<SkinnedMeshRenderer>(figure, look.Suit),
+            KartBuilder.RenderersIn<MeshRenderer>(figure, look.Helmet));
+        dress.titles[CosmeticCatalog.KartBody].materialString = "";
+        dress.loadFromString = true;
+        dress.loadName = place;
+        return dress;
+    }
+
     /// <summary>Dresses a kart from its first frame: the player's equipped items, or a computer driver's draw.</summary>
     public static LoadTexture AddTo(SceneObject root, KartRig rig, bool computer)
     {
