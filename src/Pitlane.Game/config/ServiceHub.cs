@@ -1,3 +1,4 @@
+using Pitlane.Services.Ads;
 using Pitlane.Services.Analytics;
 
 namespace Pitlane.Game.Config;
@@ -10,6 +11,14 @@ public static class ServiceHub
 {
     public static IAnalyticsService? Analytics { get; set; }
 
+    /// <summary>The ad mediation service, and the game's interstitial and rewarded ad units there.</summary>
+    public static IAdMediationClient? Ads { get; set; }
+    public static string InterstitialAdUnitId { get; set; } = AdSettings.DefaultInterstitialAdUnitId;
+    public static string RewardedAdUnitId { get; set; } = AdSettings.DefaultRewardedAdUnitId;
+
     /// <summary>The store's review flow; without one the game never asks for a rating.</summary>
     public static Pitlane.Services.Review.IReviewService? Review { get; set; }
+
+    /// <summary>The room service for network races; without one every race is single-player.</summary>
+    public static Pitlane.Services.Rooms.IRoomService? Rooms { get; set; }
 }

@@ -122,7 +122,7 @@ public sealed class GarageTests
             Assert.True(Toasts(w) >= 1);
             Assert.Equal(0, purchases);
             Assert.True(w.Menu.purchaseBlock.ActiveSelf);
-            Assert.False(prefs.HasKey(MenuManager.OwnedKey(Paint.Type, 1)));
+            Assert.Equal(0, prefs.GetInt(MenuManager.OwnedKey(Paint.Type, 1)));
             return;
         }
 

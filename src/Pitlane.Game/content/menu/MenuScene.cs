@@ -44,6 +44,8 @@ public static class MenuScene
         MarketPanel.Build(refs);
         CosmeticsPanel.Build(refs);
         RaceNumberPanel.Build(refs);
+        MenuAdObjects.Build(refs);
+        MenuStartupParts.Build(refs);
 
         WireManagers(refs);
         MenuTweens.Register(refs);
