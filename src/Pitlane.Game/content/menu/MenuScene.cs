@@ -42,6 +42,8 @@ public static class MenuScene
         // ---- Panels with files of their own: one line each. ----
         TemporaryTrackButtons.Build(refs);
         MarketPanel.Build(refs);
+        CosmeticsPanel.Build(refs);
+        RaceNumberPanel.Build(refs);
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
 
