@@ -41,26 +41,30 @@ public sealed class AdBillboard : Component
         if (face != null) face.Material = started ? Creative : Blank;
     }
 
-    // Orange and dark blue halves split by a chequered stripe, read from afar as a trackside banner.
+    // A dark blue poster with an orange foot under a chequered line and a white block of "lettering", read from afar
+    // as a trackside banner. The box face lays the texture's rows across and its columns upwards, so the picture is
+    // drawn in those terms: across = row, up = column.
     private static Texture CreativeTexture()
     {
-        const int w = 128, h = 64;
+        const int up = 64, across = 128;
         uint orange = Texture.Pack(new Color(0.98f, 0.55f, 0.1f));
         uint navy = Texture.Pack(new Color(0.08f, 0.12f, 0.3f));
         uint white = Texture.Pack(Color.White);
         uint black = Texture.Pack(new Color(0.05f, 0.05f, 0.05f));
-        var pixels = new uint[w * h];
-        for (int y = 0; y < h; y++)
+        var pixels = new uint[up * across];
+        for (int row = 0; row < across; row++)
         {
-            for (int x = 0; x < w; x++)
+            for (int column = 0; column < up; column++)
             {
-                uint c = x < w * 0.55f ? orange : navy;
-                if (Math.Abs(x - w * 0.55f) < 6) c = ((x / 3) + (y / 3)) % 2 == 0 ? white : black;
-                if (x >= w * 0.62f && x < w * 0.92f && y > h * 0.3f && y < h * 0.7f && (y / 4) % 2 == 0) c = white;
-                pixels[y * w + x] = c;
+                float u = row / (float)(across - 1), v = column / (float)(up - 1);
+                uint c = v < 0.3f ? orange : navy;
+                if (v >= 0.3f && v < 0.38f) c = ((row / 4) + (column / 2)) % 2 == 0 ? white : black;
+                bool letters = v > 0.5f && v < 0.85f && Math.Abs(u - 0.5f) < 0.3f;
+                if (letters && (row / 6) % 3 != 2) c = white;
+                pixels[row * up + column] = c;
             }
         }
 
-        return new Texture("ad-billboard-creative", w, h, pixels) { Repeat = false };
+        return new Texture("ad-billboard-creative", up, across, pixels) { Repeat = false };
     }
 }

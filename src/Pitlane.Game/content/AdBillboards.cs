@@ -19,7 +19,7 @@ public static class AdBillboards
     private static readonly Material post = new("ad-billboard-post", new Color(0.3f, 0.31f, 0.34f)) { Specular = 0.4f };
 
     public static void Menu(MenuSceneRefs refs) =>
-        Build(refs.Runtime, refs.World, "Garage Billboard", new Vector3(-4.9f, 1.2f, 5.75f), Quaternion.Identity, new Vector2(3.0f, 1.5f), 0f);
+        Build(refs.Runtime, refs.World, "Garage Billboard", new Vector3(-4.8f, 0f, 5.7f), Quaternion.Identity, new Vector2(2.6f, 1.3f), 0.45f);
 
     public static void Track(Runtime runtime, SceneObject root, TrackPlan plan)
     {
