@@ -25,6 +25,7 @@ public sealed class ServiceSettings
         Bind("ads", s => s.Ads, (s, v) => s.Ads = v),
         Bind("inGameAds", s => s.InGameAds, (s, v) => s.InGameAds = v),
         Bind("review", s => s.Review, (s, v) => s.Review = v),
+        Bind("rooms", s => s.Rooms, (s, v) => s.Rooms = v),
     };
 
     private static readonly JsonSerializerOptions json = new()
@@ -39,6 +40,7 @@ public sealed class ServiceSettings
     public AnalyticsSettings Analytics { get; private set; } = new();
     public Links.LinkSettings Links { get; private set; } = new();
     public GameServices.GameServicesSettings GameServices { get; private set; } = new();
+    public Rooms.RoomSettings Rooms { get; private set; } = new();
     public Ads.AdSettings Ads { get; private set; } = new();
     public InGameAds.InGameAdSettings InGameAds { get; private set; } = new();
 

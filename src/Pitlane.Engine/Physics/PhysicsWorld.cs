@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -57,6 +58,8 @@ public sealed partial class PhysicsWorld
             // meet in the same step would come out a few bits apart in another run. This mode fixes the solve order.
             SolveMode = SolveMode.Deterministic,
         };
+        ShrinkPairTable(world.DynamicTree);
+        world.DynamicTree.Filter = KeepsPair;
         var filter = new LayerFilter(this);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -65,6 +68,40 @@ public sealed partial class PhysicsWorld
         SetLayerCollision(Layers.ComputerKartPutBack, Layers.ComputerKart, false);
         SetLayerCollision(Layers.ComputerKartPutBack, Layers.PlayerKart, false);
         SetLayerCollision(Layers.ComputerKartPutBack, Layers.ComputerKartPutBack, false);
+    }
+
+    // Slots of the broad phase's pair table to start with: a race keeps about 20 to 150 pairs (karts against the road
+    // and each other), twelve karts on a fine mesh about 600, and the table grows by itself past half full.
+    private const int PairTableSlots = 2048;
+
+    /// <summary>
+    /// Jitter walks every slot of its broad-phase pair table in every step to find the pairs to test, and starts the
+    /// table at 16,384 slots with no way to ask for fewer: about 10 us a step with nothing in the world. The table (an
+    /// internal of Jitter's) is swapped for a small empty one before anything is added. Jitter grows it itself when it
+    /// is half full (to its own minimum, never below), so a crowded world only loses the saving. A Jitter whose table
+    /// is laid out otherwise keeps its own.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        if (tree.HashSetInfo.Count != 0 || tree.HashSetInfo.TotalSize <= PairTableSlots) return;
+        object? table = typeof(DynamicTree).GetField("potentialPairs", Flags)?.GetValue(tree);
+        FieldInfo? slots = table?.GetType().GetField("Slots", Flags);
+        if (table is null || slots is null || !slots.FieldType.IsArray || slots.FieldType.GetElementType() is not { IsValueType: true } pair) return;
+        slots.SetValue(table, Array.CreateInstance(pair, PairTableSlots));
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the broad phase keeps as a pair: not two shapes of one body (Jitter's own rule), and
+    /// not two static colliders (their bodies are tagged with the collider; a rigid body's with the rigid body). A
+    /// mesh's triangles are added while its body is still dynamic, so the meshes that meet at their edges (road, kerbs,
+    /// run-off) would otherwise fill the table with some 15,000 pairs that never collide.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        JRigidBody? ba = sa.RigidBody, bb = sb.RigidBody;
+        return ba != bb && !(ba?.Tag is Collider && bb?.Tag is Collider);
     }
 
     public Vector3 Gravity
@@ -77,6 +114,9 @@ public sealed partial class PhysicsWorld
     public long StepCount => stepCount;
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Slots of the broad phase's pair table and the pairs in it.</summary>
+    public (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
 
     // ---- collision matrix ------------------------------------------------------------------------
 
