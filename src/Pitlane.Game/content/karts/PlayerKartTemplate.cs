@@ -56,6 +56,7 @@ public static class PlayerKartTemplate
         controlWay.IsMenu = false;
         KartHud.Build(rt, root, kart, controlWay);
         Race.RaceHud.Attach(rt, root, cameras.All);
+        root.Add<Race.Net.KartNetworking>().statObject = root.FindChild(Race.RaceHud.HudName)?.FindChild(Race.RaceHud.GapPanelName);
         Race.Hud.CarProperties props = root.Get<Race.Hud.CarProperties>()!;
         props.wheelColliders = [.. rig.Wheels];
         props.wheelMeshes = [.. rig.WheelMeshes];
