@@ -63,6 +63,7 @@ public sealed class PhysicsBench : IBenchmark
         }
 
         Console.WriteLine($"{driving} of {karts} karts still driving after {Warmup + Steps} steps");
+        Console.WriteLine($"broad-phase pair table: {runtime.Physics.PairTable.Slots} slots, {runtime.Physics.PairTable.Pairs} pairs");
         Console.WriteLine($"for scale, a runtime with no bodies at all: {EmptyStepUs()} us/step");
         Console.WriteLine($"physics: {karts} karts, {Measure.Us(watch.Elapsed.TotalSeconds, Steps)} us/step, {allocated / Steps} B/step");
         return 0;

@@ -83,6 +83,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     {
         scene = new SceneRenderer(GraphicsDevice);
         ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
+        scene.WorldOverlay = ui;
         input = new InputPump(Window);
         pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
         pacing.ReportRefreshRate(Window, Runtime.Display);
@@ -116,6 +117,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         pacing!.Apply(Runtime.Display);
         audio!.Update(Runtime);
         frames++;
+        if (Runtime.QuitRequested) Exit();
         base.Update(gameTime);
     }
 
@@ -149,9 +151,6 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     {
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullScreen();
-        // Until the engine can ask to quit, Esc on the opening scene closes the game, as back does on a phone.
-        // An open overlay takes Escape itself (it closes the ad or prompt on top).
-        if (Pressed(keys, Keys.Escape) && Runtime.ActiveSceneName == GameApp.FirstScene && !Runtime.UI.Overlay.IsShowing) Exit();
     }
 
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);

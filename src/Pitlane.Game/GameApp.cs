@@ -2,7 +2,9 @@ using Pitlane.Engine.Prefs;
 using Pitlane.Game.Config;
 using Pitlane.Game.Content;
 using Pitlane.Services;
+using Pitlane.Services.Ads;
 using Pitlane.Services.Analytics;
+using Pitlane.Services.Review;
 using Pitlane.Services.GameServices;
 
 namespace Pitlane.Game;
@@ -41,6 +43,7 @@ public sealed class GameApp
     public ServiceSettings ServiceSettings { get; private init; } = new();
     public LocalAnalyticsService Analytics { get; private init; } = null!;
     public LocalGameServices GameServices { get; private init; } = null!;
+    public LocalReviewService Review { get; private set; } = null!;
 
     public static GameApp Create(GameAppOptions options)
     {
@@ -52,11 +55,16 @@ public sealed class GameApp
         var dispatcher = new ServiceDispatcher(runtime);
         var analytics = new LocalAnalyticsService(dispatcher, options.DataDirectory, services.Analytics);
         ServiceHub.Analytics = analytics;
+        ServiceHub.Ads = new LocalAdClient(dispatcher, services.Ads, options.Seed, runtime);
+        ServiceHub.InterstitialAdUnitId = services.Ads.InterstitialAdUnitId;
+        ServiceHub.RewardedAdUnitId = services.Ads.RewardedAdUnitId;
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
         LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);
         Frontend.Services.GameServices.Platform = gameServices;
         var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics, GameServices = gameServices };
+        app.Review = new LocalReviewService(dispatcher, runtime, options.DataDirectory, services.Review);
+        ServiceHub.Review = app.Review;
         Scenes.RegisterAll(runtime);
         return app;
     }
@@ -66,5 +74,6 @@ public sealed class GameApp
     {
         if (Runtime.Preferences.IsDirty) Runtime.Preferences.Save();
         Analytics.Dispose();
+        Review.Dispose();
     }
 }

@@ -22,6 +22,8 @@ public sealed class ServiceSettings
         Bind("analytics", s => s.Analytics, (s, v) => s.Analytics = v),
         Bind("links", s => s.Links, (s, v) => s.Links = v),
         Bind("gameServices", s => s.GameServices, (s, v) => s.GameServices = v),
+        Bind("ads", s => s.Ads, (s, v) => s.Ads = v),
+        Bind("review", s => s.Review, (s, v) => s.Review = v),
     };
 
     private static readonly JsonSerializerOptions json = new()
@@ -36,6 +38,9 @@ public sealed class ServiceSettings
     public AnalyticsSettings Analytics { get; private set; } = new();
     public Links.LinkSettings Links { get; private set; } = new();
     public GameServices.GameServicesSettings GameServices { get; private set; } = new();
+    public Ads.AdSettings Ads { get; private set; } = new();
+
+    public Review.ReviewSettings Review { get; private set; } = new();
 
     /// <summary>Reads <c>services.json</c> from <paramref name="dataDirectory"/> (if any), then applies <paramref name="overrides"/> in order.</summary>
     public static ServiceSettings Load(string? dataDirectory, IReadOnlyList<string>? overrides = null)

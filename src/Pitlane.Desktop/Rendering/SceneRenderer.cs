@@ -52,7 +52,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private struct Drawable
     {
-        public MeshRenderer Renderer;
+        public Renderer Renderer;
         public XnaMatrix World;
         public BoundingBox Bounds;
         public XnaVector3 Centre;
@@ -84,6 +84,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes and textures on the GPU; the UI draws its textures from the same cache.</summary>
     public GpuCache Cache => cache;
+
+    /// <summary>Draws the world-space canvases into each camera's view, after its opaque meshes.</summary>
+    public IWorldOverlay? WorldOverlay { get; set; }
 
     /// <summary>Figures of the last frame, for the report and for tuning.</summary>
     public int DrawCalls { get; private set; }
@@ -150,6 +153,7 @@ internal sealed class SceneRenderer : IDisposable
                 switch (comp)
                 {
                     case MeshRenderer { Mesh: not null, Material: not null } m when !quality.Skips(m): AddDrawable(m); break;
+                    case SkinnedMeshRenderer { Mesh: not null, Material: not null } worn: AddDrawable(worn); break;
                     case LineRenderer l when l.PositionCount >= 2: lines.Add(l); break;
                     case Camera cam when !quality.Skips(cam): cameras.Add(cam); break;
                     case ParticleBurst burst: particles.Add(burst); break;
@@ -162,7 +166,7 @@ internal sealed class SceneRenderer : IDisposable
         if (cameras.Count > 1) InsertionSortByDepth(cameras);
     }
 
-    private void AddDrawable(MeshRenderer renderer)
+    private void AddDrawable(Renderer renderer)
     {
         Mesh mesh = renderer.Mesh!;
         if (mesh.TriangleCount == 0) return;
@@ -302,6 +306,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawRibbons(view, projection);
+        WorldOverlay?.Draw(camera, view, projection);
 
         if (seeThrough > 0)
         {
@@ -360,7 +365,7 @@ internal sealed class SceneRenderer : IDisposable
         return new BoundingBox(centre - extent, centre + extent);
     }
 
-    private void DrawMesh(MeshRenderer renderer, in XnaMatrix world)
+    private void DrawMesh(Renderer renderer, in XnaMatrix world)
     {
         Mesh mesh = renderer.Mesh!;
         Material material = renderer.Material!;

@@ -13,7 +13,7 @@ namespace Pitlane.Desktop.UI;
 /// Draws every canvas over the 3D view with one SpriteBatch: images (plain, textured or a named sprite, with fills)
 /// and labels (FontStashSharp, inline sprites as icons). Only radial fills leave the batch, for a triangle fan.
 /// </summary>
-internal sealed class UIRenderer : IDisposable
+internal sealed partial class UIRenderer : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly GpuCache cache;
@@ -73,9 +73,14 @@ internal sealed class UIRenderer : IDisposable
         sprites.Dispose();
         fonts.Dispose();
         fanEffect.Dispose();
+        DisposeWorld();
     }
 
-    private void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    private void Begin()
+    {
+        if (worldPass != null) BeginWorld();
+        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    }
 
     private void DrawImage(Image image, Rect r, EngineColor colour)
     {
@@ -129,7 +134,7 @@ internal sealed class UIRenderer : IDisposable
 
                 return;
             }
-            case ImageFill.Radial when amount < 1f:
+            case ImageFill.Radial when amount < 1f && worldPass == null:
                 if (amount > 0f) DrawRadial(texture, source, r, tint, amount, image.FillReversed);
                 return;
             default:

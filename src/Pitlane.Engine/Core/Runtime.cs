@@ -81,6 +81,12 @@ public sealed class Runtime
 
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>The game asked to close (the menu's back at its first page); the program ends after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to close at the end of the frame. Headless runs only record the request.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Raised after a scene has been built and its objects created (name of the scene).</summary>
     public event Action<string>? SceneLoaded;
 

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Pitlane.Engine.Objects;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent.
-/// World values are composed on demand from the parent chain; kart hierarchies are shallow,
-/// so the walk is cheaper than keeping cached matrices coherent.
+/// Position, rotation and scale of a scene object relative to its parent, with the world pose cached.
+/// A change marks the transform and the cached part of its subtree stale; the world pose is composed again only when
+/// someone reads it. A stale transform's descendants are always stale too, so marking stops at the first stale child,
+/// and a read walks up only through stale parents: moving a kart every step costs nothing below it that nobody reads.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +14,17 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // World pose, valid while !stale. The matrix carries the exact composition (shear from a non-uniform parent scale
+    // included); rotation and scale are kept beside it for the cheap reads.
+    private bool stale = true;
+    private Matrix4x4 worldMatrix;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+    private bool inverseValid;
+    private bool inverseUsable;
+    private Matrix4x4 inverseMatrix;
+    private int version;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -22,25 +34,36 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Bumped on every change of this transform; physics uses it to notice teleports.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever the world pose may have changed since it was last read (its own change or a parent's);
+    /// physics uses it to notice teleports and moved static colliders.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            // Reading it makes the pose current, so the next change anywhere above is marked down to here again.
+            if (stale) Compose();
+            return version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Touch(); }
+        set { localPosition = value; MarkStale(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Touch(); }
+        set { localRotation = Quaternion.Normalize(value); MarkStale(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Touch(); }
+        set { localScale = value; MarkStale(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -51,13 +74,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (stale) Compose();
+            return worldMatrix.Translation;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (stale) Compose();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -68,7 +99,14 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring rotation shear (the game never scales under a rotated parent).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (stale) Compose();
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -88,16 +126,31 @@ public sealed class Transform
             localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
 
-        Touch();
+        MarkStale();
     }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        if (stale) Compose();
+        return Vector3.Transform(local, worldMatrix);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (stale) Compose();
+        if (!inverseValid)
+        {
+            // A flattened axis inverts to noise, not to a failure: it takes the step-by-step way.
+            inverseUsable = worldScale.X != 0f && worldScale.Y != 0f && worldScale.Z != 0f
+                && Matrix4x4.Invert(worldMatrix, out inverseMatrix);
+            inverseValid = true;
+        }
+
+        return inverseUsable ? Vector3.Transform(world, inverseMatrix) : InverseThroughParents(world);
+    }
+
+    // A zero scale has no inverse: the flattened axis maps to 0, as it does here step by step.
+    private Vector3 InverseThroughParents(Vector3 world)
     {
         Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
         p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
@@ -108,17 +161,15 @@ public sealed class Transform
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));
 
     /// <summary>World matrix (scale, rotate, translate) for drawing.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            Matrix4x4 m = Matrix4x4.CreateScale(localScale)
-                * Matrix4x4.CreateFromQuaternion(localRotation)
-                * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? m : m * Parent.LocalToWorld;
+            if (stale) Compose();
+            return worldMatrix;
         }
     }
 
@@ -144,13 +195,13 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkStale();
         if (keepWorldPose)
         {
             Position = worldPos;
             Rotation = worldRot;
         }
 
-        Touch();
         Object.OnParentChanged();
     }
 
@@ -164,9 +215,39 @@ public sealed class Transform
         return null;
     }
 
-    private void Touch()
+    private void MarkStale()
     {
-        Version++;
-        for (int i = 0; i < children.Count; i++) children[i].Touch();
+        if (stale) return;
+        stale = true;
+        inverseValid = false;
+        version++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    private void Compose()
+    {
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(localRotation);
+        Vector3 s = localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.Translation = localPosition;
+        Transform? parent = Parent;
+        if (parent is null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+            worldScale = s;
+        }
+        else
+        {
+            if (parent.stale) parent.Compose();
+            worldMatrix = local * parent.worldMatrix;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * s;
+        }
+
+        inverseValid = false;
+        stale = false;
     }
 }

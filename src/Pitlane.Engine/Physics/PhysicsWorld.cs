@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld
             // meet in the same step would come out a few bits apart in another run. This mode fixes the solve order.
             SolveMode = SolveMode.Deterministic,
         };
+        ShrinkPairTable(world.DynamicTree);
         var filter = new LayerFilter(this);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -65,6 +67,27 @@ public sealed partial class PhysicsWorld
         SetLayerCollision(Layers.ComputerKartPutBack, Layers.ComputerKart, false);
         SetLayerCollision(Layers.ComputerKartPutBack, Layers.PlayerKart, false);
         SetLayerCollision(Layers.ComputerKartPutBack, Layers.ComputerKartPutBack, false);
+    }
+
+    // Slots of the broad phase's pair table to start with: a race keeps about 20 to 150 pairs (karts against the road
+    // and each other), twelve karts on a fine mesh about 600, and the table grows by itself past half full.
+    private const int PairTableSlots = 2048;
+
+    /// <summary>
+    /// Jitter walks every slot of its broad-phase pair table in every step to find the pairs to test, and starts the
+    /// table at 16,384 slots with no way to ask for fewer: about 10 us a step with nothing in the world. The table (an
+    /// internal of Jitter's) is swapped for a small empty one before anything is added. Jitter grows it itself when it
+    /// is half full (to its own minimum, never below), so a crowded world only loses the saving. A Jitter whose table
+    /// is laid out otherwise keeps its own.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        if (tree.HashSetInfo.Count != 0 || tree.HashSetInfo.TotalSize <= PairTableSlots) return;
+        object? table = typeof(DynamicTree).GetField("potentialPairs", Flags)?.GetValue(tree);
+        FieldInfo? slots = table?.GetType().GetField("Slots", Flags);
+        if (table is null || slots is null || !slots.FieldType.IsArray || slots.FieldType.GetElementType() is not { IsValueType: true } pair) return;
+        slots.SetValue(table, Array.CreateInstance(pair, PairTableSlots));
     }
 
     public Vector3 Gravity
@@ -77,6 +100,9 @@ public sealed partial class PhysicsWorld
     public long StepCount => stepCount;
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Slots of the broad phase's pair table and the pairs in it.</summary>
+    public (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
 
     // ---- collision matrix ------------------------------------------------------------------------
 
@@ -518,20 +544,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A number that changes whenever the world pose of <paramref name="t"/> may have changed: its own version and those
-    /// of its parents, hashed with who the parents are. Static colliders and triggers under a moved parent follow it.
+    /// A number that changes whenever the world pose of <paramref name="t"/> may have changed, its parents' moves and a
+    /// new parent included: static colliders and triggers under a moved parent follow it.
     /// </summary>
-    internal static int PoseVersion(Transform t)
-    {
-        uint h = 2166136261;
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            h = (h ^ (uint)p.Version) * 16777619;
-            h = (h ^ (uint)p.Object.Id) * 16777619;
-        }
-
-        return (int)h;
-    }
+    internal static int PoseVersion(Transform t) => t.Version;
 
     private void ApplyQueuedForces(float dt)
     {

@@ -6,9 +6,9 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Pitlane.Engine.Physics;
 
 /// <summary>
-/// A ray-cast wheel on the nearest rigid body above it. Each fixed step it casts from its mount point
-/// (<see cref="Center"/> on its object) straight down the body's up axis over the suspension travel plus the radius,
-/// ignoring the body's own colliders and all triggers; on a hit it pushes the body along the ground normal with the
+/// A ray-cast wheel on the nearest rigid body above it. Each fixed step it casts straight down the body's up axis
+/// from a wheel radius above its mount point (<see cref="Center"/> on its object) to the suspension travel plus the
+/// radius below it, ignoring the body's own colliders and all triggers; on a hit it pushes the body along the ground normal with the
 /// spring and damper and applies tyre forces at the contact point.
 /// <para>
 /// Tyre force = curve(|slip|) × stiffness × suspension load, opposing the slip (slips as defined on <see cref="WheelHit"/>).
@@ -140,9 +140,13 @@ public sealed class WheelCollider : Collider
         Transform t = Object.Transform;
         Vector3 up = rb.Transform.Up;
         Vector3 mount = t.TransformPoint(center);
+        // The ray starts a wheel radius above the mount: a kart pressed down hard (or resting on its hull after a
+        // crash) can sink its mounts below the road, and a ray that starts under the surface would miss it, leave the
+        // wheel spinning in the air and the kart stuck for good.
+        float lift = radius;
         float reach = suspensionDistance + radius;
         int mask = world.CollisionMask(rb.Object.Layer);
-        if (!world.WheelRaycast(mount, -up, reach, mask, body, out RaycastHit ray))
+        if (!world.WheelRaycast(mount + up * lift, -up, lift + reach, mask, body, out RaycastHit ray))
         {
             Airborne();
             return;
@@ -150,7 +154,9 @@ public sealed class WheelCollider : Collider
 
         grounded = true;
         collider = ray.Collider;
-        travel = Math.Clamp(ray.Distance - radius, 0f, suspensionDistance);
+        // Distance from the mount down to the ground; negative when the mount has sunk below it.
+        float depth = ray.Distance - lift;
+        travel = Math.Clamp(depth - radius, 0f, suspensionDistance);
         Vector3 n = ray.Normal;
         if (!JitterMath.IsFinite(n) || n.LengthSquared() < 1e-8f) n = up;
         n = Vector3.Normalize(n);
@@ -160,8 +166,8 @@ public sealed class WheelCollider : Collider
         // The spring acts on the compression at the start of the step; the damper is solved with the other wheels.
         SuspensionSpring s = SuspensionSpring;
         float compression = suspensionDistance - travel;
-        // The ray may start below the surface (bottomed out): push back as if the travel were used up.
-        if (ray.Distance < radius) compression += radius - ray.Distance;
+        // Bottomed out, the tyre itself is squeezed: the spring keeps pushing as if its travel went on.
+        if (depth < radius) compression += radius - depth;
         normal = n;
         springImpulse = Math.Clamp(Finite(s.Spring * (compression - s.TargetPosition * suspensionDistance) * dt, 0f), 0f, MaxLoad * dt);
         damperGain = MathF.Max(0f, Finite(s.Damper, 0f)) * dt;

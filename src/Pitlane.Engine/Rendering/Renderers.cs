@@ -3,12 +3,20 @@ using Pitlane.Engine.Objects;
 
 namespace Pitlane.Engine.Rendering;
 
-/// <summary>Draws a mesh with a material at the object's world pose.</summary>
-public sealed class MeshRenderer : Component
+/// <summary>
+/// Draws a mesh with a material at the object's world pose. The kinds differ in what the game does with them (the
+/// garage dresses a kart's bodywork through its mesh renderers and the driver's suit through its skinned ones); they
+/// draw alike. Each renderer holds its own material, so swapping one never changes another.
+/// </summary>
+public abstract class Renderer : Component
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+}
 
+/// <summary>A rigid mesh: bodywork, scenery, the road.</summary>
+public sealed class MeshRenderer : Renderer
+{
     /// <summary>Static geometry is never moved after the scene is built; the renderer may merge or cache it.</summary>
     public bool Static { get; set; }
 
@@ -17,6 +25,14 @@ public sealed class MeshRenderer : Component
     /// (0, the default, is always drawn).
     /// </summary>
     public float DetailRank { get; set; }
+}
+
+/// <summary>
+/// A mesh worn by a figure, such as a driver's suit. Its parts follow the figure's transforms; the game has no bone
+/// weights, so it draws like a mesh renderer.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
 }
 
 /// <summary>A polyline in world space (or local space of the object), drawn as a flat ribbon facing up.</summary>
@@ -90,6 +106,19 @@ public sealed class Camera : Component
         }
 
         return main;
+    }
+
+    /// <summary>
+    /// Where a world point appears in this camera's view: x and y from 0 to 1 across the viewport (from its bottom-left
+    /// corner), z the distance in metres ahead of the camera (negative behind it). Nearer points hide farther ones.
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(Transform.LocalToWorld, out Matrix4x4 toLocal);
+        Vector3 p = Vector3.Transform(world, toLocal);
+        float tan = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * Mathx.Deg2Rad * 0.5f);
+        float depth = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
+        return new Vector3(0.5f + p.X / (depth * tan * Aspect) * 0.5f, 0.5f + p.Y / (depth * tan) * 0.5f, p.Z);
     }
 
     public Matrix4x4 ViewMatrix

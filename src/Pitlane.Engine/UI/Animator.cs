@@ -6,8 +6,10 @@ namespace Pitlane.Engine.UI;
 /// <summary>
 /// Plays named tweens on its own object when a trigger fires. A trigger looks for a tween of that name on this
 /// animator first, then in <see cref="UISystem"/>'s shared registry; a trigger with no tween is still recorded.
-/// A trigger's track on a property replaces a track of an earlier trigger moving it; the tracks of one tween on the
-/// same property run one after the other by their delays (a jump goes up, then down).
+/// A trigger's track on a property of an object replaces a track of an earlier trigger moving it; the tracks of one
+/// tween on the same property run one after the other by their delays (a jump goes up, then down). A track may move
+/// a child below the animator's object, named by its path; a path that names no object skips that track with one
+/// warning per path.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -17,6 +19,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, UITween> tweens = new(StringComparer.Ordinal);
     private readonly List<string> fired = new(FiredHistory);
     private readonly List<Running> running = new();
+    private HashSet<string>? missingTargets;
 
     /// <summary>
     /// The triggers set on this animator, oldest first, for tests and debugging: the latest <see cref="FiredHistory"/>,
@@ -59,14 +62,16 @@ public sealed class Animator : Component
         for (int t = 0; t < tracks.Count; t++)
         {
             TweenTrack track = tracks[t];
+            SceneObject? target = Resolve(track.Target, tween.Name);
+            if (target is null) continue;
             for (int i = earlier - 1; i >= 0; i--)
             {
-                if (running[i].Track.Property != track.Property) continue;
+                if (running[i].Track.Property != track.Property || running[i].Target != target) continue;
                 running.RemoveAt(i);
                 earlier--;
             }
 
-            running.Add(new Running { Track = track });
+            running.Add(new Running { Track = track, Target = target });
         }
 
         // A zero-length tween takes effect in the frame that set it.
@@ -92,12 +97,12 @@ public sealed class Animator : Component
             if (!r.Started)
             {
                 r.Started = true;
-                r.From = track.From ?? Read(track.Property);
+                r.From = track.From ?? Read(r.Target, track.Property);
             }
 
             float t = track.Duration <= 0 ? 1f : Mathx.Clamp01((r.Elapsed - track.Delay) / track.Duration);
             float k = t >= 1f ? 1f : UITween.Apply(track.Ease, t);
-            Write(track.Property, r.From + (track.To - r.From) * k);
+            Write(r.Target, track.Property, r.From + (track.To - r.From) * k);
             if (t >= 1f)
             {
                 running.RemoveAt(i--);
@@ -108,15 +113,32 @@ public sealed class Animator : Component
         }
     }
 
-    private Vector3 Read(TweenProperty p)
+    private SceneObject? Resolve(string? path, string tweenName)
     {
-        UIRect? rect = Object.Get<UIRect>();
+        if (string.IsNullOrEmpty(path)) return Object;
+        Transform? t = Transform;
+        foreach (string part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t is null) break;
+        }
+
+        if (t != null) return t.Object;
+        if ((missingTargets ??= new HashSet<string>(StringComparer.Ordinal)).Add(path))
+            Logging.Log.Warning($"Animator on '{Name}': tween '{tweenName}' moves '{path}', which is not below it; that track is skipped.");
+        return null;
+    }
+
+    private static Vector3 Read(SceneObject o, TweenProperty p)
+    {
+        Transform transform = o.Transform;
+        UIRect? rect = o.Get<UIRect>();
         return p switch
         {
-            TweenProperty.Scale => Transform.LocalScale,
-            TweenProperty.Position => rect != null ? new Vector3(rect.AnchoredPosition, 0) : Transform.LocalPosition,
-            TweenProperty.Rotation => Signed(Transform.LocalEulerAngles),
-            _ => new Vector3(rect?.Alpha ?? Object.Get<Graphic>()?.Color.A ?? 1f, 0, 0),
+            TweenProperty.Scale => transform.LocalScale,
+            TweenProperty.Position => rect != null ? new Vector3(rect.AnchoredPosition, 0) : transform.LocalPosition,
+            TweenProperty.Rotation => Signed(transform.LocalEulerAngles),
+            _ => new Vector3(rect?.Alpha ?? o.Get<Graphic>()?.Color.A ?? 1f, 0, 0),
         };
     }
 
@@ -126,26 +148,27 @@ public sealed class Animator : Component
 
     private static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
-    private void Write(TweenProperty p, Vector3 v)
+    private static void Write(SceneObject o, TweenProperty p, Vector3 v)
     {
-        UIRect? rect = Object.Get<UIRect>();
+        Transform transform = o.Transform;
+        UIRect? rect = o.Get<UIRect>();
         switch (p)
         {
             case TweenProperty.Scale:
-                Transform.LocalScale = v;
+                transform.LocalScale = v;
                 break;
             case TweenProperty.Position when rect != null:
                 rect.AnchoredPosition = new Vector2(v.X, v.Y);
                 break;
             case TweenProperty.Position:
-                Transform.LocalPosition = v;
+                transform.LocalPosition = v;
                 break;
             case TweenProperty.Rotation:
-                Transform.LocalEulerAngles = v;
+                transform.LocalEulerAngles = v;
                 break;
             default:
                 if (rect != null) rect.Alpha = v.X;
-                else if (Object.Get<Graphic>() is { } g) g.Color = g.Color.WithAlpha(Mathx.Clamp01(v.X));
+                else if (o.Get<Graphic>() is { } g) g.Color = g.Color.WithAlpha(Mathx.Clamp01(v.X));
                 break;
         }
     }
@@ -153,6 +176,7 @@ public sealed class Animator : Component
     private struct Running
     {
         public TweenTrack Track;
+        public SceneObject Target;
         public Vector3 From;
         public float Elapsed;
         public bool Started;

@@ -52,6 +52,25 @@ public sealed class UIRect : Component
     public Rect PixelRect => UISystem.Layout(Object).Pixels;
 
     /// <summary>The rectangle in its parent's space before scaling.</summary>
+    /// <summary>
+    /// Converts a window point (pixels, y up) into this rectangle's own units with the origin at its pivot, undoing
+    /// the canvas scale and every local scale on the way. False when a scale of zero leaves no way back.
+    /// </summary>
+    public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)
+    {
+        UISystem.NodeLayout node = UISystem.Layout(Object);
+        Vector2 scale = node.Map.Scale;
+        if (scale.X == 0f || scale.Y == 0f || !float.IsFinite(scale.X) || !float.IsFinite(scale.Y))
+        {
+            local = default;
+            return false;
+        }
+
+        Vector2 inParent = (screenPoint - node.Map.Offset) / scale;
+        local = inParent - (node.Local.Min + node.Local.Size * Pivot);
+        return true;
+    }
+
     internal Rect ComputeLocal(Rect parent)
     {
         Vector2 min = parent.Min + parent.Size * AnchorMin;

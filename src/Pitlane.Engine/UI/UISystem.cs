@@ -22,6 +22,7 @@ public sealed class UISystem
     private readonly List<Canvas> sorted = new();
     private readonly UIDrawList drawList = new();
     private readonly UIDrawList hitList = new();
+    private readonly UIDrawList worldList = new();
     private readonly Dictionary<string, UITween> tweens = new(StringComparer.Ordinal);
     private long canvasSequence;
     private SceneObject? pressed;
@@ -54,11 +55,21 @@ public sealed class UISystem
 
     // ---- layout and drawing ---------------------------------------------------------------------
 
-    /// <summary>Rebuilds and returns the draw list. The same instance comes back every time.</summary>
+    /// <summary>Rebuilds and returns the draw list of the screen canvases. The same instance comes back every time.</summary>
     public UIDrawList BuildDrawList()
     {
-        Fill(drawList);
+        Fill(drawList, world: false);
         return drawList;
+    }
+
+    /// <summary>
+    /// Rebuilds and returns the draw list of the world-space canvases, each laid out in its own canvas units (one
+    /// unit per "pixel"; <see cref="Canvas.CanvasToWorld"/> places them). The same instance comes back every time.
+    /// </summary>
+    public UIDrawList BuildWorldDrawList()
+    {
+        Fill(worldList, world: true);
+        return worldList;
     }
 
     /// <summary>Where <paramref name="obj"/> is on the window, in pixels with y up.</summary>
@@ -118,13 +129,14 @@ public sealed class UISystem
         return new NodeLayout(local, parent.Map.ScaledAbout(pivot, new Vector2(s.X, s.Y)), parent.Alpha * rect.Alpha);
     }
 
-    private void Fill(UIDrawList list)
+    private void Fill(UIDrawList list, bool world)
     {
         list.Clear();
         SortCanvases();
         for (int ci = 0; ci < sorted.Count; ci++)
         {
             Canvas canvas = sorted[ci];
+            if (canvas.IsWorldSpace != world) continue;
             int first = list.ElementCount;
             int index = list.Canvases.Length;
             NodeLayout root = RootLayout(canvas);
@@ -195,7 +207,7 @@ public sealed class UISystem
     /// <summary>The object of the topmost live raycast-target graphic under <paramref name="px"/>, or null.</summary>
     public SceneObject? HitTest(Vector2 px)
     {
-        Fill(hitList);
+        Fill(hitList, world: false);
         ReadOnlySpan<UIElementDraw> elements = hitList.Elements;
         ReadOnlySpan<UICanvasDraw> drawn = hitList.Canvases;
         bool modal = Overlay.IsShowing;
@@ -204,10 +216,30 @@ public sealed class UISystem
             ref readonly UIElementDraw e = ref elements[i];
             // While an overlay is shown nothing of the game below it can be pressed, even where the overlay is clear.
             if (modal && !drawn[e.CanvasIndex].Canvas.IsOverlay) return null;
-            if (e.Graphic.RaycastTarget && e.PixelRect.Contains(px)) return e.Object;
+            if (e.Graphic.RaycastTarget && e.PixelRect.Contains(px) && PassesFilters(e.Object, px)) return e.Object;
         }
 
         return null;
+    }
+
+    private static bool PassesFilters(SceneObject obj, Vector2 px)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IRaycastFilter filter || !components[i].IsLive) continue;
+            try
+            {
+                if (!filter.IsRaycastLocationValid(px, null)) return false;
+            }
+            catch (Exception ex)
+            {
+                // A broken filter leaves the element pressable as a plain rectangle.
+                Log.Error($"{components[i].GetType().Name} on '{obj.Name}' failed its hit test: {ex}");
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The object that would take a press at <paramref name="px"/>: the hit graphic or its nearest handling parent.</summary>

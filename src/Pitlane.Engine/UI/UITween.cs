@@ -22,8 +22,12 @@ public enum TweenProperty
 
 public enum Ease { Linear, OutQuad, InOutQuad, OutBack }
 
-/// <summary>One property moving to <see cref="To"/>; without <see cref="From"/> it starts where the property is when the track begins.</summary>
-public readonly record struct TweenTrack(TweenProperty Property, Vector3 To, float Duration, float Delay = 0f, Vector3? From = null, Ease Ease = Ease.OutQuad);
+/// <summary>
+/// One property moving to <see cref="To"/>; without <see cref="From"/> it starts where the property is when the track
+/// begins. <see cref="Target"/> names the object it moves: null for the animator's own object, else a path of child
+/// names below it separated by '/' (one animator can then slide several panels in and out together).
+/// </summary>
+public readonly record struct TweenTrack(TweenProperty Property, Vector3 To, float Duration, float Delay = 0f, Vector3? From = null, Ease Ease = Ease.OutQuad, string? Target = null);
 
 /// <summary>
 /// A named animation an <see cref="Animator"/> plays when its trigger fires: a few tracks, each running after its
@@ -57,14 +61,14 @@ public sealed class UITween
         return this;
     }
 
-    public UITween Scale(Vector3 to, float duration, float delay = 0f, Vector3? from = null, Ease ease = Ease.OutQuad) =>
-        Add(new TweenTrack(TweenProperty.Scale, to, duration, delay, from, ease));
+    public UITween Scale(Vector3 to, float duration, float delay = 0f, Vector3? from = null, Ease ease = Ease.OutQuad, string? target = null) =>
+        Add(new TweenTrack(TweenProperty.Scale, to, duration, delay, from, ease, target));
 
-    public UITween Move(Vector2 to, float duration, float delay = 0f, Vector2? from = null, Ease ease = Ease.OutQuad) =>
-        Add(new TweenTrack(TweenProperty.Position, new Vector3(to, 0), duration, delay, from is { } f ? new Vector3(f, 0) : null, ease));
+    public UITween Move(Vector2 to, float duration, float delay = 0f, Vector2? from = null, Ease ease = Ease.OutQuad, string? target = null) =>
+        Add(new TweenTrack(TweenProperty.Position, new Vector3(to, 0), duration, delay, from is { } f ? new Vector3(f, 0) : null, ease, target));
 
-    public UITween Fade(float to, float duration, float delay = 0f, float? from = null, Ease ease = Ease.Linear) =>
-        Add(new TweenTrack(TweenProperty.Alpha, new Vector3(to, 0, 0), duration, delay, from is { } f ? new Vector3(f, 0, 0) : null, ease));
+    public UITween Fade(float to, float duration, float delay = 0f, float? from = null, Ease ease = Ease.Linear, string? target = null) =>
+        Add(new TweenTrack(TweenProperty.Alpha, new Vector3(to, 0, 0), duration, delay, from is { } f ? new Vector3(f, 0, 0) : null, ease, target));
 
     public UITween Rotate(Vector3 toDegrees, float duration, float delay = 0f, Vector3? fromDegrees = null, Ease ease = Ease.InOutQuad) =>
         Add(new TweenTrack(TweenProperty.Rotation, toDegrees, duration, delay, fromDegrees, ease));

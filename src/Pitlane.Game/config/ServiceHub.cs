@@ -1,3 +1,4 @@
+using Pitlane.Services.Ads;
 using Pitlane.Services.Analytics;
 
 namespace Pitlane.Game.Config;
@@ -9,4 +10,12 @@ namespace Pitlane.Game.Config;
 public static class ServiceHub
 {
     public static IAnalyticsService? Analytics { get; set; }
+
+    /// <summary>The ad mediation service, and the game's interstitial and rewarded ad units there.</summary>
+    public static IAdMediationClient? Ads { get; set; }
+    public static string InterstitialAdUnitId { get; set; } = AdSettings.DefaultInterstitialAdUnitId;
+    public static string RewardedAdUnitId { get; set; } = AdSettings.DefaultRewardedAdUnitId;
+
+    /// <summary>The store's review flow; without one the game never asks for a rating.</summary>
+    public static Pitlane.Services.Review.IReviewService? Review { get; set; }
 }

@@ -5,7 +5,8 @@ public static class Scenes
 {
     public static void RegisterAll(Runtime runtime)
     {
-        PlaceholderMenu.Register(runtime);
+        Cosmetics.CosmeticCatalog.Register(runtime);
+        Menu.MenuScene.Register(runtime);
         Podium.PodiumScene.Register(runtime);
         Karts.PlayerKartTemplate.Register(runtime);
         Karts.AIKartTemplate.Register(runtime);

@@ -101,4 +101,22 @@ public class DeterminismTests
         List<int> plain = Heap(0);
         for (int padding = 1; padding <= 8; padding++) Assert.Equal(plain, Heap(padding));
     }
+
+    [Fact]
+    public void The_broad_phase_pair_table_starts_small_and_grows_when_a_crowd_needs_it()
+    {
+        var f = new PhysicsFixture();
+        Assert.True(f.Runtime.Physics.PairTable.Slots <= 2048, $"{f.Runtime.Physics.PairTable}");
+
+        // Boxes on a fine mesh, each overlapping several triangles: more pairs than the small table holds.
+        f.MeshGround(cells: 40, cell: 0.25f);
+        var boxes = new List<Rigidbody>();
+        for (int x = 0; x < 7; x++)
+        for (int z = 0; z < 7; z++)
+            boxes.Add(f.Box(new Vector3(x * 1.1f - 3.5f, 0.52f, z * 1.1f - 3.5f), Vector3.One, 10f, $"box {x} {z}"));
+        f.Step(30);
+
+        Assert.True(f.Runtime.Physics.PairTable.Slots > 2048, $"{f.Runtime.Physics.PairTable}");
+        foreach (Rigidbody b in boxes) Assert.InRange(b.Position.Y, 0.45f, 0.56f);
+    }
 }

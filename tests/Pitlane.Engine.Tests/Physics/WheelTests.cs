@@ -54,6 +54,30 @@ public class WheelTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kart_pressed_below_the_ground_still_finds_it_and_rises_back(bool meshGround)
+    {
+        var f = new PhysicsFixture();
+        if (meshGround) f.MeshGround();
+        else f.BoxGround();
+        // Mounts 5 cm under the surface, as a hard landing or a kart resting on its hull can leave them.
+        KartRig kart = f.Kart(new Vector3(0f, -0.05f, 0f));
+        f.Step();
+        foreach (WheelCollider w in kart.Wheels)
+        {
+            Assert.True(w.IsGrounded);
+            Assert.True(w.GetGroundHit(out WheelHit hit));
+            Assert.True(hit.Force > KartRig.BodyMass * 9.81f / 4f, $"only {hit.Force} N from a sunk wheel");
+        }
+
+        kart.Drive(150f);
+        f.Step(100);
+        Assert.True(kart.Body.Position.Y > KartRig.RideHeight(SuspensionSpring.Default) - 0.02f, $"still down at {kart.Body.Position.Y}");
+        Assert.True(kart.Speed > 0.5f, $"a sunk kart answers no gas: {kart.Speed} m/s");
+    }
+
     [Fact]
     public void A_resting_kart_sleeps_and_a_drive_torque_wakes_it()
     {

@@ -53,7 +53,7 @@ public sealed class ServiceSettingsTests : IDisposable
         { null, new[] { "analytics.readyDelaySeconds=1,5" }, "is not usable" },
         { null, new[] { "analytics.failToStart=yes" }, "is not usable" },
         { null, new[] { "failToStart=true" }, "not of the form SERVICE.KEY=VALUE" },
-        { null, new[] { "ads.failToStart=true" }, "unknown service 'ads'" },
+        { null, new[] { "weather.failToStart=true" }, "unknown service 'weather'" },
     };
 
     [Theory]

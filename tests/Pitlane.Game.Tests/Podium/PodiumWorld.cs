@@ -23,7 +23,8 @@ internal sealed class PodiumWorld : IDisposable
     private readonly (int, int, int, float, bool) savedGame = (GameData.player, GameData.track, GameData.lap, GameData.difficulty, GameData.isTimeTrial);
     private readonly (int, bool) savedDialog = (DialogData.dialogNumber, DialogData.hasSentToGameFromDialog);
 
-    public PodiumWorld(int place = 2, int reward = 350, int karts = 8, int money = 1000, int dialogStep = -1, bool tutorial = false, int seed = 1)
+    public PodiumWorld(int place = 2, int reward = 350, int karts = 8, int money = 1000, int dialogStep = -1, bool tutorial = false, int seed = 1,
+        IReadOnlyDictionary<string, string>? stored = null)
     {
         DialogManager.ResetForTests();
         config = new ConfigWorld();
@@ -38,6 +39,8 @@ internal sealed class PodiumWorld : IDisposable
         (FinishData.result, FinishData.gameBonus, GameData.player) = (place, reward, karts);
         (DialogData.dialogNumber, DialogData.hasSentToGameFromDialog) = (dialogStep, tutorial);
         Runtime.Preferences.SetInt(PodiumMenuManager.MoneyKey, money);
+        Content.Cosmetics.CosmeticCatalog.Register(Runtime);
+        foreach ((string key, string value) in stored ?? new Dictionary<string, string>()) Runtime.Preferences.SetString(key, value);
         AdManager.rewardedStandIn = (trigger, callback) => RewardedRequests.Add((trigger, callback));
         AdManager.interstitialStandIn = (trigger, done) =>
         {

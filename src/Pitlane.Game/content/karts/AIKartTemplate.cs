@@ -1,5 +1,7 @@
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Cosmetics;
+using Pitlane.Game.Frontend.Garage;
 using Pitlane.Game.Kart;
 using Pitlane.Game.Kart.AI;
 using Pitlane.Game.Kart.Route;
@@ -11,7 +13,8 @@ namespace Pitlane.Game.Content.Karts;
 /// <summary>
 /// A computer kart, "AIKart/AIKart1": the shared kart (<see cref="KartBuilder"/>) in another livery, on the computer
 /// kart layer, with its route tracker, its driver (carried disabled until the go), its lap counter, the stuck-kart
-/// reset and the floating name label that turns toward the player.
+/// reset, its race number plates, the floating name label that turns toward the player, and its cosmetics drawn from
+/// the computer drivers' pool.
 /// </summary>
 public static class AIKartTemplate
 {
@@ -34,6 +37,10 @@ public static class AIKartTemplate
         // The computer kart's top speed comes from the difficulty when the race sets it up; this is the neutral one.
         rig.Car.m_Topspeed = 78f;
         KartEntity.AddTo(root, rig.Car, rig.Wheels, rig.CenterOfMass.Transform);
+        KartEffects.Add(rt, rig);
+        AICarEngineSound engineSound = root.Add<AICarEngineSound>();
+        engineSound.carController = rig.Car;
+        engineSound.engineSoundManager = rig.EngineSound;
 
         // The tracker's target leads the kart along the route (the tracker sets its world pose every frame); the
         // driver steers for exactly that object, or it would wait for ever for a target that never moves.
@@ -62,14 +69,12 @@ public static class AIKartTemplate
         SceneObject buffer = KartBuilder.Child(rt, root, "buffer", Vector3.Zero);
         root.Add<StuckAIDetect>().buffer = buffer;
 
-        // The name label floats above the driver's helmet.
-        SceneObject label = KartBuilder.Child(rt, root, "Stat Text", new Vector3(0f, 1.6f, 0f));
-        Text text = label.Add<Text>();
-        text.FontSize = 28f;
-        text.Alignment = TextAlignment.Center;
+        // The number plates, and the name label floating above the driver's helmet, turned toward the player.
+        RaceNumberManager number = KartPlates.Build(rt, root, withName: true, out Text? name);
         StatTextUpdater stat = root.Add<StatTextUpdater>();
-        stat.statTextTransform = label.Transform;
-        stat.statText = text;
+        stat.statTextTransform = number.nameCanvas!.Transform;
+        stat.statText = name;
+        KartCosmetics.AddTo(root, rig, computer: true);
         return root;
     }
 }

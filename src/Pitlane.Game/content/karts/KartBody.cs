@@ -17,7 +17,7 @@ public static class KartBody
 
         KartBuilder.Part(rt, frame, "Floor Pan", box, KartLook.Chassis, new Vector3(0f, 0.1f, 0f), new Vector3(0.78f, 0.035f, 1.5f));
         KartBuilder.Part(rt, frame, "Front Axle", box, KartLook.Chassis, new Vector3(0f, 0.165f, KartBuilder.FrontAxleZ), new Vector3(1.0f, 0.04f, 0.05f));
-        KartBuilder.Part(rt, frame, "Rear Axle", box, KartLook.Hub, new Vector3(0f, KartBuilder.RearWheelRadius + KartBuilder.RestTravel - 0.04f, KartBuilder.RearAxleZ), new Vector3(1.06f, 0.05f, 0.05f));
+        KartBuilder.Part(rt, frame, "Rear Axle", box, KartLook.Hub, new Vector3(0f, KartBuilder.RearWheelRadius + KartBuilder.Rear.RestTravel - 0.04f, KartBuilder.RearAxleZ), new Vector3(1.06f, 0.05f, 0.05f));
 
         // Bodywork in the kart's colour.
         KartBuilder.Part(rt, frame, "Left Pod", box, look.Body, new Vector3(-0.44f, 0.19f, -0.02f), new Vector3(0.16f, 0.15f, 0.62f));

@@ -22,6 +22,11 @@ public sealed class KartRig
     public required Transform GasPedal { get; init; }
     public required Transform BrakePedal { get; init; }
     public required KartDriver Driver { get; init; }
+
+    /// <summary>The parts in the kart's paint (cosmetic category 0), the suit (1) and the helmet shell (2).</summary>
+    public required MeshRenderer[] PaintRenderers { get; init; }
+    public required SkinnedMeshRenderer[] SuitRenderers { get; init; }
+    public required MeshRenderer[] HelmetRenderers { get; init; }
 }
 
 /// <summary>
@@ -39,20 +44,24 @@ public static class KartBuilder
     public const float FrontAxleZ = 0.58f;
     public const float RearAxleZ = -0.52f;
 
-    /// <summary>Suspension travel; a kart has next to none, the tyres do the rest.</summary>
-    public const float SuspensionTravel = 0.08f;
-
-    /// <summary>Travel left at rest under the kart's own weight; the wheel mounts sit this far above the tyre centre.</summary>
-    public const float RestTravel = 0.04f;
-
     /// <summary>
-    /// Spring relaxed at this share of the travel; with <see cref="Spring"/> a quarter of the kart's weight compresses it
-    /// to <see cref="RestTravel"/>, so the root rides on the ground.
+    /// One axle's suspension. A kart has next to none, the tyres do the rest; but the rear axle carries the player's
+    /// rear downforce (500 N per m/s and 200 N more, over 19 kN at the 85 mph top speed) on top of the kart's weight,
+    /// so its springs are four times stiffer and their travel a little longer: at top speed the rear wheels keep a
+    /// few centimetres of travel instead of bottoming out.
     /// </summary>
-    public const float SpringTarget = 0.2f;
+    public readonly record struct Axle(float Travel, float Spring, float Damper, float SpringTarget, float Load)
+    {
+        /// <summary>Travel left at rest under the kart's own weight; the wheel mounts sit this far above the tyre centres.</summary>
+        public float RestTravel => Travel - (SpringTarget * Travel + Load / Spring);
 
-    public const float Spring = 45000f;
-    public const float Damper = 3800f;
+        public SuspensionSpring Suspension => new(Spring, Damper, SpringTarget);
+    }
+
+    /// <summary>The front axle: the kart's weight ahead of the centre of mass and its share of the body downforce.</summary>
+    public static readonly Axle Front = new(Travel: 0.08f, Spring: 45000f, Damper: 3800f, SpringTarget: 0.2f, Load: 930f);
+
+    public static readonly Axle Rear = new(Travel: 0.1f, Spring: 180000f, Damper: 7000f, SpringTarget: 0.1f, Load: 1280f);
 
     /// <summary>
     /// Tyres: the grip the vehicle set-up writes at kart start (slip of the peak, the peak and the sideways stiffness)
@@ -102,7 +111,9 @@ public static class KartBuilder
         }
 
         Transform front = Child(rt, root, "frontPosition", new Vector3(0f, 0.2f, 0.85f)).Transform;
-        Transform rear = Child(rt, root, "rearPosition", new Vector3(0f, 0.2f, -0.75f)).Transform;
+        // The player's rear downforce pushes straight over the rear axle: behind it, it would lever the front wheels
+        // off the road at speed and leave the kart without steering.
+        Transform rear = Child(rt, root, "rearPosition", new Vector3(0f, 0.2f, RearAxleZ)).Transform;
         car.steeringWheel = cockpit.SteeringWheel;
         car.frontPosition = front;
         car.rearPosition = rear;
@@ -134,13 +145,42 @@ public static class KartBuilder
             GasPedal = cockpit.GasPedal,
             BrakePedal = cockpit.BrakePedal,
             Driver = driver,
+            PaintRenderers = RenderersIn<MeshRenderer>(root, look.Body),
+            SuitRenderers = RenderersIn<SkinnedMeshRenderer>(root, look.Suit),
+            HelmetRenderers = RenderersIn<MeshRenderer>(root, look.Helmet),
         };
+    }
+
+    /// <summary>Every renderer of a kind below <paramref name="root"/> that shows <paramref name="material"/>, in build order.</summary>
+    public static T[] RenderersIn<T>(SceneObject root, Material material) where T : Renderer
+    {
+        var found = new List<T>();
+        Collect(root.Transform, material, found);
+        return found.ToArray();
+
+        static void Collect(Transform t, Material material, List<T> found)
+        {
+            if (t.Object.Get<T>() is { } r && r.Material == material) found.Add(r);
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), material, found);
+        }
     }
 
     internal static SceneObject Child(Runtime rt, SceneObject parent, string name, Vector3 localPosition)
     {
         SceneObject o = rt.CreateObject(name, parent);
         o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    /// <summary>A piece of the driver's suit: like <see cref="Part"/>, shown by a skinned-mesh renderer.</summary>
+    internal static SceneObject WornPart(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler = default)
+    {
+        SceneObject o = Child(rt, parent, name, position);
+        o.Transform.LocalScale = size;
+        if (euler != Vector3.Zero) o.Transform.LocalEulerAngles = euler;
+        var r = o.Add<SkinnedMeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
         return o;
     }
 

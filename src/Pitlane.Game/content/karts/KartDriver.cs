@@ -3,7 +3,8 @@ using Pitlane.Engine.Rendering;
 namespace Pitlane.Game.Content.Karts;
 
 /// <summary>
-/// The driver in the seat: legs reaching to the pedals, body, arms to the steering wheel, head in a helmet. The
+/// The driver in the seat: legs reaching to the pedals, body, arms to the steering wheel, head in a helmet. The suit is
+/// worn (skinned-mesh renderers), the rest are rigid parts. The
 /// g-force effect moves <see cref="Shoulder"/> and <see cref="Knee"/> by small local offsets and turns
 /// <see cref="Helmet"/>; each sits on a mount so the figure is at rest when those transforms are at their origin.
 /// </summary>
@@ -36,13 +37,13 @@ public sealed class KartDriver
         Mesh box = KartMeshes.Box;
 
         SceneObject knee = Mount(rt, driver, "Knee", new Vector3(0f, 0.02f, 0.2f), KneeScale, out SceneObject legs);
-        KartBuilder.Part(rt, legs, "Thighs", box, look.Suit, new Vector3(0f, 0.04f, 0.08f), new Vector3(0.3f, 0.12f, 0.34f), new Vector3(-12f, 0f, 0f));
-        KartBuilder.Part(rt, legs, "Shins", box, look.Suit, new Vector3(0f, -0.02f, 0.36f), new Vector3(0.26f, 0.1f, 0.3f), new Vector3(10f, 0f, 0f));
+        KartBuilder.WornPart(rt, legs, "Thighs", box, look.Suit, new Vector3(0f, 0.04f, 0.08f), new Vector3(0.3f, 0.12f, 0.34f), new Vector3(-12f, 0f, 0f));
+        KartBuilder.WornPart(rt, legs, "Shins", box, look.Suit, new Vector3(0f, -0.02f, 0.36f), new Vector3(0.26f, 0.1f, 0.3f), new Vector3(10f, 0f, 0f));
 
         SceneObject shoulder = Mount(rt, driver, "Shoulder", new Vector3(0f, 0.22f, -0.02f), ShoulderScale, out SceneObject upper);
-        KartBuilder.Part(rt, upper, "Torso", box, look.Suit, new Vector3(0f, 0f, 0f), new Vector3(0.36f, 0.36f, 0.2f), new Vector3(-10f, 0f, 0f));
-        KartBuilder.Part(rt, upper, "Left Arm", box, look.Suit, new Vector3(-0.17f, 0.04f, 0.2f), new Vector3(0.08f, 0.08f, 0.36f), new Vector3(20f, 12f, 0f));
-        KartBuilder.Part(rt, upper, "Right Arm", box, look.Suit, new Vector3(0.17f, 0.04f, 0.2f), new Vector3(0.08f, 0.08f, 0.36f), new Vector3(20f, -12f, 0f));
+        KartBuilder.WornPart(rt, upper, "Torso", box, look.Suit, new Vector3(0f, 0f, 0f), new Vector3(0.36f, 0.36f, 0.2f), new Vector3(-10f, 0f, 0f));
+        KartBuilder.WornPart(rt, upper, "Left Arm", box, look.Suit, new Vector3(-0.17f, 0.04f, 0.2f), new Vector3(0.08f, 0.08f, 0.36f), new Vector3(20f, 12f, 0f));
+        KartBuilder.WornPart(rt, upper, "Right Arm", box, look.Suit, new Vector3(0.17f, 0.04f, 0.2f), new Vector3(0.08f, 0.08f, 0.36f), new Vector3(20f, -12f, 0f));
         KartBuilder.Part(rt, upper, "Left Glove", KartMeshes.Sphere, KartLook.Seat, new Vector3(-0.13f, -0.02f, 0.37f), new Vector3(0.08f, 0.08f, 0.08f));
         KartBuilder.Part(rt, upper, "Right Glove", KartMeshes.Sphere, KartLook.Seat, new Vector3(0.13f, -0.02f, 0.37f), new Vector3(0.08f, 0.08f, 0.08f));
         KartBuilder.Part(rt, upper, "Neck", box, KartLook.Skin, new Vector3(0f, 0.21f, 0f), new Vector3(0.1f, 0.08f, 0.1f));

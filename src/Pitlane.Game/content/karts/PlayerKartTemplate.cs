@@ -1,5 +1,6 @@
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Physics;
+using Pitlane.Game.Content.Cosmetics;
 using Pitlane.Game.Kart;
 
 namespace Pitlane.Game.Content.Karts;
@@ -7,7 +8,7 @@ namespace Pitlane.Game.Content.Karts;
 /// <summary>
 /// The player's kart, "Kart/Kart1": the shared kart (<see cref="KartBuilder"/>) with the player's driving input, the
 /// desktop stand-in for the touch controls, the control scheme, the driver's g-force motion, the skid and brake
-/// sounds, the HUD and the camera rigs.
+/// sounds, the HUD and the camera rigs, the race number plates and the equipped cosmetics.
 /// </summary>
 public static class PlayerKartTemplate
 {
@@ -24,6 +25,7 @@ public static class PlayerKartTemplate
         root.Tag = KartController.KartTag;
         root.Layer = Layers.PlayerKart;
         KartEntity.AddTo(root, rig.Car, rig.Wheels, rig.CenterOfMass.Transform);
+        KartEffects.Add(rt, rig);
 
         // The stand-in presses the pedals before the driving input reads them in the same step: it is added first.
         root.Add<DesktopDriveInput>();
@@ -54,6 +56,8 @@ public static class PlayerKartTemplate
         gForce.CarController = rig.Car;
 
         controlWay.IsMenu = false;
+        KartPlates.Build(rt, root, withName: false, out _);
+        KartCosmetics.AddTo(root, rig, computer: false);
         KartHud.Build(rt, root, kart, controlWay);
         Race.RaceHud.Attach(rt, root, cameras.All);
         root.Add<Race.Net.KartNetworking>().statObject = root.FindChild(Race.RaceHud.HudName)?.FindChild(Race.RaceHud.GapPanelName);

@@ -5,7 +5,7 @@ using Pitlane.Game.Content.Karts;
 namespace Pitlane.Game.Content.Podium;
 
 /// <summary>
-/// A kart driver standing on a podium step in suit and helmet. The figure's <see cref="Animator"/> sits on a pose
+/// A kart driver standing on a podium step in suit (worn, skinned-mesh renderers) and helmet. The figure's <see cref="Animator"/> sits on a pose
 /// object at the spot's origin, so its victory tweens (a jump, a spin, a wave) move it about where it stands.
 /// </summary>
 public static class PodiumFigure
@@ -20,15 +20,15 @@ public static class PodiumFigure
 
         KartBuilder.Part(rt, pose, "Left Boot", box, KartLook.Seat, new Vector3(-0.11f, 0.05f, 0.03f), new Vector3(0.14f, 0.1f, 0.26f));
         KartBuilder.Part(rt, pose, "Right Boot", box, KartLook.Seat, new Vector3(0.11f, 0.05f, 0.03f), new Vector3(0.14f, 0.1f, 0.26f));
-        KartBuilder.Part(rt, pose, "Left Leg", box, look.Suit, new Vector3(-0.11f, 0.45f, 0f), new Vector3(0.15f, 0.72f, 0.17f));
-        KartBuilder.Part(rt, pose, "Right Leg", box, look.Suit, new Vector3(0.11f, 0.45f, 0f), new Vector3(0.15f, 0.72f, 0.17f));
-        KartBuilder.Part(rt, pose, "Torso", box, look.Suit, new Vector3(0f, 1.07f, 0f), new Vector3(0.44f, 0.56f, 0.24f));
+        KartBuilder.WornPart(rt, pose, "Left Leg", box, look.Suit, new Vector3(-0.11f, 0.45f, 0f), new Vector3(0.15f, 0.72f, 0.17f));
+        KartBuilder.WornPart(rt, pose, "Right Leg", box, look.Suit, new Vector3(0.11f, 0.45f, 0f), new Vector3(0.15f, 0.72f, 0.17f));
+        KartBuilder.WornPart(rt, pose, "Torso", box, look.Suit, new Vector3(0f, 1.07f, 0f), new Vector3(0.44f, 0.56f, 0.24f));
         KartBuilder.Part(rt, pose, "Belt", box, look.Body, new Vector3(0f, 0.84f, 0f), new Vector3(0.46f, 0.08f, 0.26f));
         KartBuilder.Part(rt, pose, "Chest Stripe", box, look.Body, new Vector3(0f, 1.12f, -0.125f), new Vector3(0.1f, 0.4f, 0.01f));
 
         // Arms raised in a V: a driver celebrating.
-        KartBuilder.Part(rt, pose, "Left Arm", box, look.Suit, new Vector3(-0.33f, 1.42f, 0f), new Vector3(0.11f, 0.52f, 0.12f), new Vector3(0f, 0f, -28f));
-        KartBuilder.Part(rt, pose, "Right Arm", box, look.Suit, new Vector3(0.33f, 1.42f, 0f), new Vector3(0.11f, 0.52f, 0.12f), new Vector3(0f, 0f, 28f));
+        KartBuilder.WornPart(rt, pose, "Left Arm", box, look.Suit, new Vector3(-0.33f, 1.42f, 0f), new Vector3(0.11f, 0.52f, 0.12f), new Vector3(0f, 0f, -28f));
+        KartBuilder.WornPart(rt, pose, "Right Arm", box, look.Suit, new Vector3(0.33f, 1.42f, 0f), new Vector3(0.11f, 0.52f, 0.12f), new Vector3(0f, 0f, 28f));
         KartBuilder.Part(rt, pose, "Left Glove", KartMeshes.Sphere, KartLook.Seat, new Vector3(-0.45f, 1.66f, 0f), new Vector3(0.12f, 0.12f, 0.12f));
         KartBuilder.Part(rt, pose, "Right Glove", KartMeshes.Sphere, KartLook.Seat, new Vector3(0.45f, 1.66f, 0f), new Vector3(0.12f, 0.12f, 0.12f));
 

@@ -123,6 +123,7 @@ public static class PodiumScene
             // Turned a little toward the camera and each other.
             spot.Transform.LocalEulerAngles = new Vector3(0f, StepX[place] * -6f, 0f);
             animators[place] = PodiumFigure.Build(rt, spot, looks[place]);
+            Cosmetics.KartCosmetics.DressFigure(spot, looks[place], place);
             figures[place] = spot;
         }
 

@@ -35,8 +35,8 @@ public sealed class PodiumMenuManager : Component
     public SceneObject? secondPanel;
 
     /// <summary>
-    /// The podium figures whose looks come from the race's top three. They wear their template look for now; the
-    /// looks loaded for them are released in <see cref="UnloadFigureLooks"/> before the scene is left.
+    /// The podium figures, each dressed by its <see cref="Garage.LoadTexture"/> in the suit and helmet of its place in
+    /// the race; the looks loaded for them are released in <see cref="UnloadFigureLooks"/> before the scene is left.
     /// </summary>
     public SceneObject[] loadTextures = Array.Empty<SceneObject>();
 
@@ -152,8 +152,9 @@ public sealed class PodiumMenuManager : Component
         Runtime.LoadScene(GameData.SceneName(GameData.track));
     }
 
-    // Where the figures' loaded suit and helmet looks are released once they are dressed from the stored keys.
+    // The figures wear the race's suits and helmets to the last frame; what was loaded for them goes with the scene.
     private void UnloadFigureLooks()
     {
+        foreach (SceneObject figure in loadTextures) figure?.Get<Garage.LoadTexture>()?.UnloadTextures();
     }
 }

@@ -50,6 +50,7 @@ public sealed partial class LapManager
 
         playerKart?.Get<CameraManager>()?.ShowCam();
         StoreTopThreeLooks(count);
+        UnloadKartLooks();
         lapCounter?.setLastResultText(result);
     }
 
@@ -71,6 +72,12 @@ public sealed partial class LapManager
 
     /// <summary>Small fields cheer any place but the last; from four karts on, the top three.</summary>
     public static bool IsGoodFinish(int karts, int place) => karts <= 3 ? place < karts : place <= 3;
+
+    // The karts keep showing their cosmetics to the end; the results scene loads its own.
+    private void UnloadKartLooks()
+    {
+        foreach (PlayerStat stat in playerStats) stat.kart?.Get<Frontend.Garage.LoadTexture>()?.UnloadTextures();
+    }
 
     // The results scene dresses its podium figures in the first three karts' suits and helmets.
     private void StoreTopThreeLooks(int count)

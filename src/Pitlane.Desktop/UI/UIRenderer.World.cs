@@ -1,0 +1,82 @@
+using Microsoft.Xna.Framework.Graphics;
+using Pitlane.Desktop.Rendering;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+using Rect = Pitlane.Engine.UI.Rect;
+
+namespace Pitlane.Desktop.UI;
+
+// World-space canvases go through the same image and label drawing as the screen, in a batch whose effect places
+// the canvas's units on its plane in the scene. Depth is tested but not written: labels on a plate never hide one
+// another, and the scene behind them is already drawn.
+internal sealed partial class UIRenderer : IWorldOverlay
+{
+    // One-sided: a plate seen from behind is its back, not its number mirrored.
+    private static readonly RasterizerState worldFaces = RasterizerState.CullCounterClockwise;
+
+    private BasicEffect? worldPass;
+    private BasicEffect? worldEffect;
+    private UIDrawList? worldList;
+    private long worldListFrame = -1;
+
+    public void Draw(Camera camera, in XnaMatrix view, in XnaMatrix projection)
+    {
+        var runtime = camera.Runtime;
+        if (worldListFrame != runtime.Time.FrameCount || worldList is null)
+        {
+            worldList = runtime.UI.BuildWorldDrawList();
+            worldListFrame = runtime.Time.FrameCount;
+        }
+
+        ReadOnlySpan<UICanvasDraw> canvases = worldList.Canvases;
+        if (canvases.Length == 0) return;
+        BasicEffect effect = worldEffect ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        RenderSettings look = runtime.Render;
+        effect.FogEnabled = look.Fog;
+        if (look.Fog)
+        {
+            effect.FogColor = Xna.Rgb(look.FogColor);
+            effect.FogStart = look.FogStart;
+            effect.FogEnd = look.FogEnd;
+        }
+
+        effect.View = view;
+        effect.Projection = projection;
+        worldPass = effect;
+        try
+        {
+            foreach (ref readonly UICanvasDraw c in canvases)
+            {
+                if (c.Count == 0 || !c.Canvas.DrawnBy(camera)) continue;
+                float height = c.Canvas.Size.Y;
+                // The batch's units run top-down; the canvas's run bottom-up.
+                effect.World = XnaMatrix.CreateScale(1f, -1f, 1f) * XnaMatrix.CreateTranslation(0f, height, 0f) * Xna.Matrix(c.Canvas.CanvasToWorld);
+                BeginWorld();
+                foreach (ref readonly UIElementDraw e in worldList.ElementsOf(c))
+                {
+                    Rect r = e.PixelRect.ToTopDown(height);
+                    if (r.Width <= 0 || r.Height <= 0 || e.Color.A <= 0) continue;
+                    switch (e.Graphic)
+                    {
+                        case Image image: DrawImage(image, r, e.Color); break;
+                        case Text text: DrawText(text, r, e.Color, e.Scale); break;
+                    }
+                }
+
+                batch.End();
+            }
+        }
+        finally
+        {
+            worldPass = null;
+            device.BlendState = BlendState.Opaque;
+            device.DepthStencilState = DepthStencilState.Default;
+        }
+    }
+
+    private void BeginWorld() =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.DepthRead, worldFaces, worldPass);
+
+    private void DisposeWorld() => worldEffect?.Dispose();
+}
