@@ -2,7 +2,6 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Logging;
 using Pitlane.Engine.Objects;
 using Pitlane.Engine.UI;
-using Pitlane.Game.Content.Menu;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
 
@@ -10,35 +9,29 @@ namespace Pitlane.Game.Tests.Menu;
 
 public sealed class RaceSetupTests
 {
-    /// <summary>The setup panel on a menu canvas, with whatever the store held before the menu opened.</summary>
+    /// <summary>The menu with whatever the store held before it opened, up to its first frame.</summary>
     private sealed class SetupWorld : IDisposable
     {
-        private readonly (int, int, int, float, bool) saved = (GameData.lap, GameData.player, GameData.track, GameData.difficulty, GameData.isIntroduction);
+        private readonly float savedDifficulty = GameData.difficulty;
+        private readonly MenuWorld menu;
 
         public SetupWorld(Action<Engine.Prefs.PreferenceStore>? stored = null, Action<RaceSettings>? beforeStart = null)
         {
-            Log = new MemoryLogSink();
-            Runtime = new Runtime();
-            stored?.Invoke(Runtime.Preferences);
-            SceneObject root = Runtime.CreateObject("Menu");
-            SceneObject canvas = Runtime.CreateObject("Canvas", root);
-            canvas.Add<Canvas>().ReferenceResolution = new System.Numerics.Vector2(1920f, 1080f);
-            SceneObject panel = Runtime.CreateObject("Grand Prix Select", canvas);
-            panel.Add<UIRect>().Stretch();
-            Settings = RaceSetupPanel.Build(Runtime, root, panel, () => Starts++);
+            menu = new MenuWorld(rt => stored?.Invoke(rt.Preferences));
+            Settings = Runtime.FindComponent<RaceSettings>()!;
             beforeStart?.Invoke(Settings);
             Runtime.Frame(1 / 60.0);
         }
 
-        public Runtime Runtime { get; }
-        public MemoryLogSink Log { get; }
+        public Runtime Runtime => menu.Runtime;
+        public MemoryLogSink Log => menu.Log;
+        public MenuWorld Menu => menu;
         public RaceSettings Settings { get; }
-        public int Starts { get; private set; }
 
         public void Dispose()
         {
-            (GameData.lap, GameData.player, GameData.track, GameData.difficulty, GameData.isIntroduction) = saved;
-            Log.Dispose();
+            GameData.difficulty = savedDifficulty;
+            menu.Dispose();
         }
     }
 
@@ -54,7 +47,7 @@ public sealed class RaceSetupTests
         Assert.Equal(0.5f, w.Settings.difficultySlider!.Value);
         // Nothing stored: the introductory race's difficulty stands until the slider moves.
         Assert.Equal(0.05f, GameData.difficulty);
-        Assert.Empty(w.Runtime.Preferences.Keys);
+        Assert.False(w.Runtime.Preferences.HasKey(RaceSettings.LapKey) || w.Runtime.Preferences.HasKey(RaceSettings.PlayerKey) || w.Runtime.Preferences.HasKey(RaceSettings.DifficultyKey));
     }
 
     [Theory]
@@ -175,21 +168,20 @@ public sealed class RaceSetupTests
 
         Assert.Equal((2, 4, 4, 0.05f, true), (GameData.lap, GameData.player, GameData.track, GameData.difficulty, GameData.isIntroduction));
         Assert.False(GameData.isTimeTrial);
-        Assert.Empty(w.Runtime.Preferences.Keys);
+        Assert.False(w.Runtime.Preferences.HasKey(RaceSettings.LapKey) || w.Runtime.Preferences.HasKey(RaceSettings.PlayerKey) || w.Runtime.Preferences.HasKey(RaceSettings.DifficultyKey));
         Assert.Equal("50%", w.Settings.difficultyText!.Value);
     }
 
     [Fact]
-    public void The_start_button_starts_the_race()
+    public void The_start_button_starts_the_race_on_the_chosen_track()
     {
         using var w = new SetupWorld();
-        SceneObject start = w.Runtime.FindByName("Start Button")!;
-        w.Runtime.Input.SetMousePosition(w.Runtime.UI.PixelRectOf(start).Center);
-        w.Runtime.Input.SetMouseButton(0, true);
-        w.Runtime.Frame(1 / 60.0);
-        w.Runtime.Input.SetMouseButton(0, false);
+        GameData.track = 2;
+        w.Menu.Refs.RaceSetupHost.SetActive(true);
+
+        w.Menu.Click(w.Runtime.FindByName("Start Race Button")!);
         w.Runtime.Frame(1 / 60.0);
 
-        Assert.Equal(1, w.Starts);
+        Assert.Equal("karting2", w.Runtime.ActiveSceneName);
     }
 }

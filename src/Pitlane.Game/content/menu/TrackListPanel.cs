@@ -136,7 +136,7 @@ public static class TrackListPanel
         body.RaycastTarget = false;
         Dot(rt, cover, "Keyhole", lockAt + new Vector2(0f, 8f), 28f, new Color(0.05f, 0.06f, 0.09f));
 
-        string priceText = "<b>" + price.ToString(CultureInfo.InvariantCulture) + "</b> <sprite=1>";
+        string priceText = price.ToString(CultureInfo.InvariantCulture) + " <sprite=1>";
         Label(rt, cover, "Price", priceText, 56f, -110f, MenuWidgets.TextColor);
         Label(rt, cover, "Buy", "PRESS TO BUY", 30f, -170f, MenuWidgets.DimText);
         cover.SetActive(false);
