@@ -44,7 +44,7 @@ public static class RaceSetupPanel
         SceneObject difficulty = RowBox(rt, card, "Difficulty Row", -80f);
         RowLabel(rt, difficulty, "DIFFICULTY");
         settings.difficultySlider = DifficultySlider(rt, difficulty, settings);
-        settings.difficultyText = Value(rt, difficulty, "Difficulty Value", RaceSettings.Percent(InitialDifficulty), new Vector2(350f, 0f));
+        settings.difficultyText = Value(rt, difficulty, "Difficulty Value", RaceSettings.Percent(InitialDifficulty), new Vector2(325f, 0f));
 
         SceneObject duration = RowBox(rt, card, "Duration Row", -205f);
         RowLabel(rt, duration, "ESTIMATED TIME");

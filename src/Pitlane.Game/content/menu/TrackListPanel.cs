@@ -26,7 +26,7 @@ public static class TrackListPanel
     private static readonly Vector2 cardSize = new(420f, 660f);
     private static readonly Vector2 outlineBox = new(340f, 230f);
     private static readonly Color outlineColor = new(0.95f, 0.95f, 0.98f, 0.9f);
-    private static readonly Color lockCover = new(0.03f, 0.04f, 0.06f, 0.78f);
+    private static readonly Color lockCover = new(0.03f, 0.04f, 0.06f, 0.9f);
     private static readonly Color lockMetal = new(0.98f, 0.76f, 0.16f);
 
     /// <summary>Fills the track list's host, gives the track list its cards and opens time trials in the mode choice.</summary>
