@@ -24,6 +24,7 @@ public sealed class ServiceSettings
         Bind("gameServices", s => s.GameServices, (s, v) => s.GameServices = v),
         Bind("ads", s => s.Ads, (s, v) => s.Ads = v),
         Bind("review", s => s.Review, (s, v) => s.Review = v),
+        Bind("rooms", s => s.Rooms, (s, v) => s.Rooms = v),
     };
 
     private static readonly JsonSerializerOptions json = new()
@@ -38,6 +39,7 @@ public sealed class ServiceSettings
     public AnalyticsSettings Analytics { get; private set; } = new();
     public Links.LinkSettings Links { get; private set; } = new();
     public GameServices.GameServicesSettings GameServices { get; private set; } = new();
+    public Rooms.RoomSettings Rooms { get; private set; } = new();
     public Ads.AdSettings Ads { get; private set; } = new();
 
     public Review.ReviewSettings Review { get; private set; } = new();

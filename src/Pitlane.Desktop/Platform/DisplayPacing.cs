@@ -5,28 +5,34 @@ using Pitlane.Engine.Rendering;
 namespace Pitlane.Desktop.Platform;
 
 /// <summary>
-/// Applies the game's v-sync and frame-rate wishes to the window. A command line that fixed the pacing
-/// (--vsync, or --fixed-frame-time for reproducible runs) keeps it, and one log line says the game's wish was set aside.
+/// Applies the game's v-sync and frame-rate settings to the window. A command line that fixed the pacing
+/// (--vsync, or --fixed-frame-time for reproducible runs) pins them, so the game's wishes leave the window alone.
 /// </summary>
 internal sealed class DisplayPacing
 {
     private readonly Microsoft.Xna.Framework.Game game;
     private readonly GraphicsDeviceManager graphics;
-    private readonly string? pinnedBy;
     private int appliedVSync;
     private int appliedTarget;
-    private bool toldPinned;
 
     /// <summary>Starts the game's settings from what the window opened with, so only the game's own changes count.</summary>
     public DisplayPacing(Microsoft.Xna.Framework.Game game, GraphicsDeviceManager graphics, LaunchOptions options, DisplaySettings display)
     {
         this.game = game;
         this.graphics = graphics;
-        pinnedBy = options.VSyncFromCommandLine ? "--vsync " + (options.VSync ? "on" : "off")
+        string? pinnedBy = options.VSyncFromCommandLine ? "--vsync " + (options.VSync ? "on" : "off")
             : options.FixedFrameTime != null ? "--fixed-frame-time"
             : null;
-        display.VSyncCount = options.VSync ? 1 : 0;
-        display.TargetFrameRate = -1;
+        if (pinnedBy != null)
+        {
+            display.Pin(options.VSync ? 1 : 0, -1, pinnedBy);
+        }
+        else
+        {
+            display.VSyncCount = options.VSync ? 1 : 0;
+            display.TargetFrameRate = -1;
+        }
+
         appliedVSync = display.VSyncCount;
         appliedTarget = display.TargetFrameRate;
     }
@@ -39,19 +45,12 @@ internal sealed class DisplayPacing
         Log.Info(hz > 0 ? $"display: {hz} Hz" : $"display: refresh rate unknown, taken as {display.RefreshRate} Hz");
     }
 
-    /// <summary>Called every frame; does something only when the game changed its wishes.</summary>
+    /// <summary>Called every frame; touches the window only when the settings changed.</summary>
     public void Apply(DisplaySettings display)
     {
         if (display.VSyncCount == appliedVSync && display.TargetFrameRate == appliedTarget) return;
         appliedVSync = display.VSyncCount;
         appliedTarget = display.TargetFrameRate;
-        string wish = Describe(display);
-        if (pinnedBy != null)
-        {
-            if (!toldPinned) Log.Info($"display: the game asks for {wish}; {pinnedBy} on the command line stands");
-            toldPinned = true;
-            return;
-        }
 
         // MonoGame can only wait for every refresh, so any count above 0 means v-sync on.
         bool vsync = display.VSyncCount > 0;
@@ -71,11 +70,6 @@ internal sealed class DisplayPacing
             game.IsFixedTimeStep = false;
         }
 
-        Log.Info($"display: {wish}");
+        Log.Info($"display: {display}");
     }
-
-    private static string Describe(DisplaySettings d) =>
-        d.VSyncCount > 0 ? $"v-sync on (count {d.VSyncCount})"
-        : d.TargetFrameRate > 0 ? $"v-sync off, {d.TargetFrameRate} fps"
-        : "v-sync off, no frame cap";
 }

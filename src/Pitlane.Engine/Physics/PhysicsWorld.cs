@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         ShrinkPairTable(world.DynamicTree);
+        world.DynamicTree.Filter = KeepsPair;
         var filter = new LayerFilter(this);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -88,6 +89,19 @@ public sealed partial class PhysicsWorld
         FieldInfo? slots = table?.GetType().GetField("Slots", Flags);
         if (table is null || slots is null || !slots.FieldType.IsArray || slots.FieldType.GetElementType() is not { IsValueType: true } pair) return;
         slots.SetValue(table, Array.CreateInstance(pair, PairTableSlots));
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the broad phase keeps as a pair: not two shapes of one body (Jitter's own rule), and
+    /// not two static colliders (their bodies are tagged with the collider; a rigid body's with the rigid body). A
+    /// mesh's triangles are added while its body is still dynamic, so the meshes that meet at their edges (road, kerbs,
+    /// run-off) would otherwise fill the table with some 15,000 pairs that never collide.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        JRigidBody? ba = sa.RigidBody, bb = sb.RigidBody;
+        return ba != bb && !(ba?.Tag is Collider && bb?.Tag is Collider);
     }
 
     public Vector3 Gravity

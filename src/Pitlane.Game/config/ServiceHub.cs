@@ -18,4 +18,7 @@ public static class ServiceHub
 
     /// <summary>The store's review flow; without one the game never asks for a rating.</summary>
     public static Pitlane.Services.Review.IReviewService? Review { get; set; }
+
+    /// <summary>The room service for network races; without one every race is single-player.</summary>
+    public static Pitlane.Services.Rooms.IRoomService? Rooms { get; set; }
 }

@@ -60,10 +60,11 @@ public static class PlayerKartTemplate
         KartCosmetics.AddTo(root, rig, computer: false);
         KartHud.Build(rt, root, kart, controlWay);
         Race.RaceHud.Attach(rt, root, cameras.All);
-        root.Add<Race.Net.KartNetworking>().statObject = root.FindChild(Race.RaceHud.HudName)?.FindChild(Race.RaceHud.GapPanelName);
+        PausePanel.Attach(rt, root, kart, cameras.All);
         Race.Hud.CarProperties props = root.Get<Race.Hud.CarProperties>()!;
         props.wheelColliders = [.. rig.Wheels];
         props.wheelMeshes = [.. rig.WheelMeshes];
+        KartNetworkParts.AddTo(root, cameras.All);
         return root;
     }
 

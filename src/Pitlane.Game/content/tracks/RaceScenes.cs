@@ -22,7 +22,20 @@ public static class RaceScenes
     {
         BuiltTrack track = TrackBuilder.Build(runtime, trackNumber);
         GridCamera(runtime, track);
+        if (trackNumber == 1) GradeVolume(runtime, track);
         return track;
+    }
+
+    // Willow Park's summer grade: warm, a little deeper in the shadows, darker at the corners. The settings panel
+    // switches it with the graphics level.
+    private static void GradeVolume(Runtime runtime, BuiltTrack track)
+    {
+        SceneObject o = runtime.CreateObject("Post-process Volume", track.Root);
+        o.Tag = Frontend.Settings.SettingsManager.VolumeTag;
+        PostProcessVolume volume = o.Add<PostProcessVolume>();
+        volume.Tint = new Color(1f, 0.96f, 0.88f);
+        volume.Contrast = 0.3f;
+        volume.Vignette = 0.5f;
     }
 
     // A view from behind and above the grid down the start straight. It flies free (right mouse button to look,
