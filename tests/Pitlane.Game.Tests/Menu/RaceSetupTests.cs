@@ -38,8 +38,7 @@ public sealed class RaceSetupTests
     [Fact]
     public void A_fresh_install_shows_the_race_defaults_and_the_scenes_difficulty()
     {
-        (GameData.lap, GameData.player, GameData.difficulty) = (2, 4, 0.05f);
-        using var w = new SetupWorld();
+        using var w = new SetupWorld(beforeStart: _ => (GameData.lap, GameData.player, GameData.difficulty) = (2, 4, 0.05f));
 
         Assert.Equal("2", w.Settings.lapText!.Value);
         Assert.Equal("4", w.Settings.driverText!.Value);
@@ -114,7 +113,6 @@ public sealed class RaceSetupTests
             Assert.Equal(0.37f, stored);
         }
 
-        GameData.difficulty = 0.5f;
         int changes = 0;
         using (var w = new SetupWorld(p => p.SetFloat(RaceSettings.DifficultyKey, stored), s => s.difficultySlider!.OnValueChanged.AddListener(_ => changes++)))
         {
@@ -134,13 +132,12 @@ public sealed class RaceSetupTests
     [InlineData(5, 6, 0.75f, 5, 6, 0.75f, false)]
     public void Stored_values_outside_their_bounds_are_clamped_and_reported_once(int lap, int player, float difficulty, int raceLaps, int karts, float raceDifficulty, bool reported)
     {
-        GameData.difficulty = 0.25f;
         using var w = new SetupWorld(p =>
         {
             p.SetInt(RaceSettings.LapKey, lap);
             p.SetInt(RaceSettings.PlayerKey, player);
             p.SetFloat(RaceSettings.DifficultyKey, difficulty);
-        });
+        }, _ => GameData.difficulty = 0.25f);
 
         Assert.Equal((raceLaps, karts, raceDifficulty), (GameData.lap, GameData.player, GameData.difficulty));
         Assert.Equal(raceLaps.ToString(), w.Settings.lapText!.Value);
@@ -151,8 +148,7 @@ public sealed class RaceSetupTests
     [Fact]
     public void A_stored_count_of_the_wrong_kind_counts_as_absent()
     {
-        GameData.lap = 3;
-        using var w = new SetupWorld(p => p.SetString(RaceSettings.LapKey, "lots"));
+        using var w = new SetupWorld(p => p.SetString(RaceSettings.LapKey, "lots"), _ => GameData.lap = 3);
 
         Assert.Equal(3, GameData.lap);
         Assert.Contains(w.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"Lap\" is not a whole number"));
