@@ -46,6 +46,7 @@ public static class MenuScene
         RaceNumberPanel.Build(refs);
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
+        NetworkRacePanel.Build(refs);
 
         WireManagers(refs);
         MenuTweens.Register(refs);
