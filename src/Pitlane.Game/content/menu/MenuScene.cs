@@ -40,7 +40,7 @@ public static class MenuScene
         BuildCanvas(refs, root);
 
         // ---- Panels with files of their own: one line each. ----
-        TemporaryTrackButtons.Build(refs);
+        TrackListPanel.Build(refs, RaceSetupPanel.Build(refs));
         MarketPanel.Build(refs);
         CosmeticsPanel.Build(refs);
         RaceNumberPanel.Build(refs);
@@ -203,7 +203,7 @@ public static class MenuScene
     private static void WireManagers(MenuSceneRefs refs)
     {
         MenuManager menu = refs.MenuManager;
-        refs.TrackSelection = refs.Managers.Add<TrackSelection>();
+        refs.TrackSelection ??= refs.Managers.Add<TrackSelection>();
 
         menu.moneyDisplayPanel = refs.MoneyPanel;
         menu.goBack = refs.GoBack;
