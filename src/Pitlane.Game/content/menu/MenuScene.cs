@@ -43,12 +43,13 @@ public static class MenuScene
         BuildCanvas(refs, root);
 
         // ---- Panels with files of their own: one line each. ----
-        TemporaryTrackButtons.Build(refs);
+        TrackListPanel.Build(refs, RaceSetupPanel.Build(refs));
         MarketPanel.Build(refs);
         CosmeticsPanel.Build(refs);
         RaceNumberPanel.Build(refs);
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
+        NetworkRacePanel.Build(refs);
 
         WireManagers(refs);
         MenuTweens.Register(refs);
@@ -205,7 +206,7 @@ public static class MenuScene
     private static void WireManagers(MenuSceneRefs refs)
     {
         MenuManager menu = refs.MenuManager;
-        refs.TrackSelection = refs.Managers.Add<TrackSelection>();
+        refs.TrackSelection ??= refs.Managers.Add<TrackSelection>();
 
         menu.moneyDisplayPanel = refs.MoneyPanel;
         menu.goBack = refs.GoBack;
