@@ -182,4 +182,28 @@ public sealed class NavigationTests
         // Going back is the button's own press, click and all.
         Assert.Equal(page == 1, world.Runtime.Audio.LastOneShotId > clicks);
     }
+
+    [Fact]
+    public void A_panel_without_a_page_code_takes_Escape_before_the_menu_quits()
+    {
+        using var world = new MenuWorld();
+        bool settingsOpen = true;
+        world.Refs.GoBack.keyTakers.Add(() =>
+        {
+            if (!settingsOpen) return false;
+            settingsOpen = false;
+            return true;
+        });
+
+        for (int press = 0; press < 2; press++)
+        {
+            world.Runtime.Input.SetKey(Key.Escape, true);
+            world.Frames(1);
+            world.Runtime.Input.SetKey(Key.Escape, false);
+            world.Frames(1);
+            Assert.Equal(press == 1, world.Runtime.QuitRequested);
+        }
+
+        Assert.False(settingsOpen);
+    }
 }

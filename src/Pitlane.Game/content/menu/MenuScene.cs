@@ -42,6 +42,8 @@ public static class MenuScene
         // ---- Panels with files of their own: one line each. ----
         TemporaryTrackButtons.Build(refs);
         MarketPanel.Build(refs);
+        CosmeticsPanel.Build(refs);
+        RaceNumberPanel.Build(refs);
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
 
@@ -154,7 +156,7 @@ public static class MenuScene
 
         refs.MarketButton = MenuWidgets.TextButton(refs, garage, "Market Button", "<b>UPGRADES</b>", new Vector2(0.5f, 0f), new Vector2(620f, 120f), new Vector2(400f, 130f), MenuWidgets.Accent, null, 52f);
 
-        refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f, 0.9f));
+        refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f, 0.97f));
         refs.MarketPanel.SetActive(false);
     }
 
