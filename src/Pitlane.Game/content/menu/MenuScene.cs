@@ -44,6 +44,7 @@ public static class MenuScene
         MarketPanel.Build(refs);
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
+        SettingsPanel.Build(refs);
 
         WireManagers(refs);
         MenuTweens.Register(refs);
