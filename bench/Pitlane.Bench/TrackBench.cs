@@ -14,18 +14,19 @@ using Pitlane.Game.Race;
 namespace Pitlane.Bench;
 
 /// <summary>
-/// Scene loading: each race scene and the results scene built and stepped through its first frame in a fresh
-/// runtime. The first load of a track in the process also lays out its centre line, so it is the one that counts.
+/// Scene loading: the menu, each race scene and the results scene built and stepped through its first frame in a
+/// fresh runtime. The first load of a track in the process also lays out its centre line, so it is the one that
+/// counts. Also the menu's race start: from the start button's call to the race's first frame.
 /// </summary>
 public sealed class LoadBench : IBenchmark
 {
     private const int WarmLoads = 5;
 
     public string Name => "load";
-    public string Usage => "build and first frame of karting1..karting4 and podium, first load and the median of 5 more";
+    public string Usage => "build and first frame of menu, karting1..karting4 and podium, first load and the median of 5 more; menu race start to the race's first frame";
 
     // The results scene is loaded at the end of every grand prix, so its build counts as much as a track's.
-    private static readonly string[] scenes = { "karting1", "karting2", "karting3", "karting4", Pitlane.Game.Content.Podium.PodiumScene.SceneName };
+    private static readonly string[] scenes = { Pitlane.Game.Content.Menu.MenuScene.SceneName, "karting1", "karting2", "karting3", "karting4", Pitlane.Game.Content.Podium.PodiumScene.SceneName };
 
     public int Run(string[] args)
     {
@@ -40,8 +41,14 @@ public sealed class LoadBench : IBenchmark
             warm[s] = runs[WarmLoads / 2];
         }
 
+        // The race start's track is laid out already (above), as it is when a player has seen the menu for a while.
+        var starts = new double[WarmLoads];
+        for (int k = 0; k < WarmLoads; k++) starts[k] = StartRaceOnce(1);
+        Array.Sort(starts);
+        string start = $", menu start race to karting1 first frame {starts[WarmLoads / 2].ToString("0.0", CultureInfo.InvariantCulture)} ms";
+
         Console.WriteLine("load (median of later loads): " + Figures(warm));
-        Console.WriteLine("load: " + Figures(first));
+        Console.WriteLine("load: " + Figures(first) + start);
         return 0;
     }
 
@@ -50,6 +57,24 @@ public sealed class LoadBench : IBenchmark
         var parts = new string[ms.Length];
         for (int k = 0; k < ms.Length; k++) parts[k] = $"{scenes[k]} {ms[k].ToString("0.0", CultureInfo.InvariantCulture)} ms";
         return string.Join(", ", parts);
+    }
+
+    private static double StartRaceOnce(int track)
+    {
+        var runtime = new Runtime();
+        Pitlane.Game.Content.Scenes.RegisterAll(runtime);
+        runtime.LoadSceneNow(Pitlane.Game.Content.Menu.MenuScene.SceneName);
+        for (int i = 0; i < 3; i++) runtime.Frame(1.0 / 60.0);
+        GameData.track = track;
+        var transition = runtime.FindComponent<Pitlane.Game.Frontend.TransitionManager>()!;
+        var watch = Stopwatch.StartNew();
+        transition.StartRace(false);
+        // The load takes effect at the end of this frame; the next is the race's first.
+        runtime.Frame(1.0 / 60.0);
+        runtime.Frame(1.0 / 60.0);
+        watch.Stop();
+        if (runtime.ActiveSceneName != GameData.SceneName(track)) throw new InvalidOperationException("the race did not start");
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     private static double LoadOnce(string scene)

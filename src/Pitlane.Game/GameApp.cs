@@ -44,6 +44,7 @@ public sealed class GameApp
     public LocalAnalyticsService Analytics { get; private init; } = null!;
     public LocalGameServices GameServices { get; private init; } = null!;
     public LocalReviewService Review { get; private set; } = null!;
+    public Pitlane.Services.Rooms.RoomClient Rooms { get; private set; } = null!;
 
     public static GameApp Create(GameAppOptions options)
     {
@@ -58,6 +59,7 @@ public sealed class GameApp
         ServiceHub.Ads = new LocalAdClient(dispatcher, services.Ads, options.Seed, runtime);
         ServiceHub.InterstitialAdUnitId = services.Ads.InterstitialAdUnitId;
         ServiceHub.RewardedAdUnitId = services.Ads.RewardedAdUnitId;
+        ServiceHub.InGameAds = new Pitlane.Services.InGameAds.LocalInGameAdClient(services.InGameAds);
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
         LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);
@@ -65,6 +67,9 @@ public sealed class GameApp
         var app = new GameApp(runtime, options) { ServiceSettings = services, Analytics = analytics, GameServices = gameServices };
         app.Review = new LocalReviewService(dispatcher, runtime, options.DataDirectory, services.Review);
         ServiceHub.Review = app.Review;
+        app.Rooms = new Pitlane.Services.Rooms.RoomClient(dispatcher, services.Rooms);
+        ServiceHub.Rooms = app.Rooms;
+        Race.Net.NetworkPlay.Enabled = services.Rooms.Enabled;
         Scenes.RegisterAll(runtime);
         return app;
     }
@@ -75,5 +80,6 @@ public sealed class GameApp
         if (Runtime.Preferences.IsDirty) Runtime.Preferences.Save();
         Analytics.Dispose();
         Review.Dispose();
+        Rooms.Dispose();
     }
 }

@@ -20,6 +20,7 @@ public sealed class ServiceDispatcher
     private bool pumping;
     private int queuedCount; // read without the lock so an idle frame never takes it
     private int mainThreadId = Environment.CurrentManagedThreadId;
+    private readonly List<Action> pollers = new();
 
     public ServiceDispatcher(Runtime runtime)
     {
@@ -45,6 +46,18 @@ public sealed class ServiceDispatcher
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="poll"/> on the main thread once every frame, at the dispatcher's point of the frame, for a
+    /// client that receives on its own (a network connection) and hands what arrived to the game there.
+    /// </summary>
+    public void AddPoller(Action poll)
+    {
+        ArgumentNullException.ThrowIfNull(poll);
+        pollers.Add(poll);
+    }
+
+    public void RemovePoller(Action poll) => pollers.Remove(poll);
+
     /// <summary>Runs at once when called from delivered work (already a later frame on the main thread), else posts.</summary>
     public void RunOrPost(Action action)
     {
@@ -64,6 +77,7 @@ public sealed class ServiceDispatcher
     private void Pump()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
+        if (pollers.Count > 0) Poll();
         if (Volatile.Read(ref queuedCount) == 0) return;
         long frame = runtime.Time.FrameCount;
         double now = Now + 1e-9;
@@ -92,6 +106,19 @@ public sealed class ServiceDispatcher
         {
             pumping = false;
             due.Clear();
+        }
+    }
+
+    private void Poll()
+    {
+        pumping = true;
+        try
+        {
+            for (int i = 0; i < pollers.Count; i++) Run(pollers[i]);
+        }
+        finally
+        {
+            pumping = false;
         }
     }
 

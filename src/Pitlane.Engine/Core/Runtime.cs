@@ -33,6 +33,7 @@ public sealed class Runtime
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startSnapshot = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> timedDestroys = new();
     private readonly List<SceneLoadOperation> backgroundLoads = new();
     private int batchDepth;
@@ -133,13 +134,15 @@ public sealed class Runtime
 
     public void Destroy(SceneObject obj, float delay) => timedDestroys.Add((obj, Time.TimeAsDouble + delay));
 
-    /// <summary>Removes one component at the end of the frame; the rest of the current step still runs.</summary>
+    /// <summary>
+    /// Removes one component at the end of the frame: until then it stays on its object and the rest of the frame
+    /// runs as it would have, its own steps included.
+    /// </summary>
     public void Destroy(Component c)
     {
-        if (c.IsDestroyed) return;
-        c.IsDestroyed = true;
-        EndComponent(c);
-        c.Object.RemoveComponent(c);
+        if (c.IsDestroyed || c.DestroyPending) return;
+        c.DestroyPending = true;
+        componentDestroyQueue.Add(c);
     }
 
     public void KeepAcrossLoads(SceneObject obj)
@@ -263,34 +266,65 @@ public sealed class Runtime
 
     // ---- scenes ---------------------------------------------------------------------------------
 
-    /// <summary>Replaces the current scene at the end of this frame. A held background load is dropped.</summary>
+    /// <summary>
+    /// Replaces the current scene at the end of this frame. Held background loads are dropped. A name that is not a
+    /// registered scene logs one error and the game stays where it is.
+    /// </summary>
     public void LoadScene(string name)
     {
-        Scenes.Get(name);
+        if (!IsKnownScene(name)) return;
         pendingLoad = name;
+        DropBackgroundLoads(null);
+    }
+
+    /// <summary>
+    /// Starts a load that is held at 0.9 until <see cref="SceneLoadOperation.AllowSceneActivation"/>. For a name that is
+    /// not a registered scene it logs one error and hands back a load that is already dropped.
+    /// </summary>
+    public SceneLoadOperation LoadSceneInBackground(string name, bool allowActivation = false)
+    {
+        var op = new SceneLoadOperation(name, allowActivation) { StartedFrame = Time.FrameCount };
+        if (!IsKnownScene(name))
+        {
+            op.IsCancelled = true;
+            op.IsDone = true;
+            return op;
+        }
+
+        backgroundLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>
+    /// Loads a scene at once (outside a frame): used by the program at start-up and by tests. Held background loads
+    /// are dropped; an unknown name logs one error and changes nothing.
+    /// </summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!IsKnownScene(name)) return;
+        pendingLoad = name;
+        DropBackgroundLoads(null);
+        ApplyPendingLoad();
+    }
+
+    // Scene names can come from outside (a remote track number, a joined room): a wrong one must not take the game down.
+    private bool IsKnownScene(string name)
+    {
+        if (Scenes.Contains(name)) return true;
+        Log.Error($"There is no scene named \"{LogText.Clean(name)}\"; staying in \"{ActiveSceneName}\". Known scenes: {string.Join(", ", Scenes.Names)}.");
+        return false;
+    }
+
+    private void DropBackgroundLoads(SceneLoadOperation? except)
+    {
         foreach (SceneLoadOperation op in backgroundLoads)
         {
+            if (op == except) continue;
             op.IsCancelled = true;
             op.IsDone = true;
         }
 
         backgroundLoads.Clear();
-    }
-
-    public SceneLoadOperation LoadSceneInBackground(string name, bool allowActivation = false)
-    {
-        Scenes.Get(name);
-        var op = new SceneLoadOperation(name, allowActivation) { StartedFrame = Time.FrameCount };
-        backgroundLoads.Add(op);
-        return op;
-    }
-
-    /// <summary>Loads a scene at once (outside a frame): used by the program at start-up and by tests.</summary>
-    public void LoadSceneNow(string name)
-    {
-        Scenes.Get(name);
-        pendingLoad = name;
-        ApplyPendingLoad();
     }
 
     private void ApplyPendingLoad()
@@ -321,11 +355,13 @@ public sealed class Runtime
             if (Time.FrameCount > op.StartedFrame) op.Progress = 0.9f;
             if (op.Progress >= 0.9f && op.AllowSceneActivation)
             {
-                backgroundLoads.RemoveAt(i);
+                // The activated load replaces the scene as a plain load would: every other held load is dropped.
+                DropBackgroundLoads(op);
                 pendingLoad = op.SceneName;
                 ApplyPendingLoad();
                 op.Progress = 1f;
                 op.IsDone = true;
+                return;
             }
         }
     }
@@ -406,10 +442,26 @@ public sealed class Runtime
         }
 
         UpdateBackgroundLoads();
+        ProcessComponentDestroyQueue();
         ApplyPendingLoad();
         ProcessDestroyQueue();
         if (componentsDirty) Compact();
         Input.EndFrame();
+    }
+
+    private void ProcessComponentDestroyQueue()
+    {
+        // A component's own end step may destroy another; those go in the same pass.
+        for (int i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            Component c = componentDestroyQueue[i];
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            EndComponent(c);
+            c.Object.RemoveComponent(c);
+        }
+
+        componentDestroyQueue.Clear();
     }
 
     private void ProcessDestroyQueue()

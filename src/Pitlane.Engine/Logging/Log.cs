@@ -32,6 +32,31 @@ public static class Log
     }
 }
 
+/// <summary>Text from outside (a file, a peer, a command line) made safe to put in a log line.</summary>
+public static class LogText
+{
+    public const int MaxLength = 80;
+
+    /// <summary>Control characters become '?' so one value cannot forge log lines; long values are cut with "...".</summary>
+    public static string Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        bool cut = text.Length > MaxLength;
+        ReadOnlySpan<char> span = cut ? text.AsSpan(0, MaxLength) : text;
+        bool clean = true;
+        foreach (char ch in span)
+        {
+            if (char.IsControl(ch)) { clean = false; break; }
+        }
+
+        if (clean && !cut) return text;
+        var b = new System.Text.StringBuilder(span.Length + 3);
+        foreach (char ch in span) b.Append(char.IsControl(ch) ? '?' : ch);
+        if (cut) b.Append("...");
+        return b.ToString();
+    }
+}
+
 /// <summary>Keeps every line in memory; tests read it.</summary>
 public sealed class MemoryLogSink : ILogSink, IDisposable
 {

@@ -45,6 +45,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Destroyed this frame; it goes at the end of the frame.</summary>
+    internal bool DestroyPending { get; set; }
+
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool LiveState { get; set; }

@@ -69,12 +69,9 @@ public sealed partial class GameParameters : Component
             Log.Warning($"The analytics service refused its user property or collection switch ({e.Message}); the start goes on.");
         }
 
-        if (check is null) return;
-        if (check.State != OperationState.Succeeded)
-        {
-            Log.Error($"The analytics service's dependency check did not finish ({check.Failure ?? check.State.ToString()}): remote values stay at their built-in defaults and analytics events are dropped.");
-            return;
-        }
+        // A check that failed outright has no status to name: the start ends here without the status error line, and
+        // the failure is the service's to report (as it did, or as the refused call did above).
+        if (check is null || check.State != OperationState.Succeeded) return;
 
         if (check.Result != DependencyStatus.Available)
         {

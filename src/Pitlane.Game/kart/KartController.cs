@@ -196,7 +196,12 @@ public sealed class KartController : Component
         carController.Move(sensivity * steering, show * sensivity, accel, footbrake, handbrake);
     }
 
-    protected override void OnCollisionStay(Collision collision)
+    // Every physics step of a contact counts, its first one included.
+    protected override void OnCollisionEnter(Collision collision) => StopSpin(collision);
+
+    protected override void OnCollisionStay(Collision collision) => StopSpin(collision);
+
+    private void StopSpin(Collision collision)
     {
         // Scraping along a kart or a barrier would otherwise set the kart spinning on the spot.
         if (carRigidbody != null && (collision.Tag == "AIKart" || collision.Tag == "Barrier")) carRigidbody.AngularVelocity = Vector3.Zero;

@@ -5,7 +5,9 @@ using Pitlane.Engine.UI;
 using Pitlane.Game.Frontend.Garage;
 using Pitlane.Game.Race.Hud;
 using Pitlane.Game.Race.Net;
+using Pitlane.Game.Config;
 using Pitlane.Game.Race.Start;
+using Pitlane.Services.Rooms;
 
 namespace Pitlane.Game.Race;
 
@@ -91,6 +93,13 @@ public sealed class SpawnKarts : Component
         var player = new PlayerStat();
         canvases.Clear();
 
+        IRoomService? rooms = ServiceHub.Rooms;
+        if (MultiplayerOrNot.MultiplayerOr && rooms is not { InRoom: true })
+        {
+            Log.Warning("Network play is on, but this client is in no room: the race runs single-player.");
+            MultiplayerOrNot.MultiplayerOr = false;
+        }
+
         bool network = MultiplayerOrNot.MultiplayerOr;
         SpawnMode mode = network ? SpawnMode.Network : GameData.isTimeTrial ? SpawnMode.TimeTrial : SpawnMode.GrandPrix;
         if (GridPlan.Problem(mode, GameData.player, gridPositions.Length) is { } problem)
@@ -106,15 +115,32 @@ public sealed class SpawnKarts : Component
             yield break;
         }
 
-        GridPlan plan = GridPlan.For(mode, GameData.player, gridPositions.Length, network ? checkGridPosition() : 0);
+        int networkSlot = 0;
+        if (network)
+        {
+            var claim = new SlotClaim();
+            using (IEnumerator<Wait> claiming = ClaimGridSlot(rooms!, claim))
+            {
+                while (claiming.MoveNext()) yield return claiming.Current;
+            }
+
+            networkSlot = claim.Slot;
+        }
+
+        GridPlan plan = GridPlan.For(mode, GameData.player, gridPositions.Length, networkSlot);
         PlayerSlot = plan.PlayerSlot;
         Transform slot = gridPositions[plan.PlayerSlot];
         if (network)
         {
-            // Network karts are created through the room service, which this build does not have: the kart is made
-            // here, without a parent, and nothing is told to the room.
-            Log.Warning("Network play has no room service in this build: the player's kart is created locally on grid slot " + plan.PlayerSlot.ToString(CultureInfo.InvariantCulture) + ".");
-            PlayerKart = Runtime.Assets.Instantiate(playerTemplate, SpawnPosition(slot), spawnQuaternion);
+            // The room makes a copy of this kart on every other client; this one is the player's own.
+            Vector3 at = SpawnPosition(slot);
+            PlayerKart = Runtime.Assets.Instantiate(playerTemplate, at, spawnQuaternion);
+            NetworkView view = PlayerKart.Get<NetworkView>() ?? PlayerKart.Add<NetworkView>();
+            view.isMine = true;
+            view.Rooms = rooms;
+            rooms!.Instantiate(PlayerKartTemplate, at, spawnQuaternion, created => view.objectId = created.Id);
+            if (PlayerKart.Get<KartNetworking>() is { } networking) networking.gridPosition = plan.PlayerSlot;
+            (Object.Get<NetworkKarts>() ?? Object.Add<NetworkKarts>()).Own = view;
         }
         else
         {
@@ -221,11 +247,40 @@ public sealed class SpawnKarts : Component
         IsFinished = true;
     }
 
-    /// <summary>
-    /// The first free network grid slot of the current room. Without a room service there is no room property, so it
-    /// is always slot 0.
-    /// </summary>
-    public int checkGridPosition() => FirstFreeGridSlot(null);
+    /// <summary>The first free network grid slot of the current room (0 without a room or its property).</summary>
+    public int checkGridPosition() => FirstFreeGridSlot(ServiceHub.Rooms?.GetRoomProperty(GridPositionsProperty));
+
+    /// <summary>Real seconds the spawner waits for the room to answer a slot claim.</summary>
+    public const double RoomAnswerSeconds = 5;
+
+    private sealed class SlotClaim
+    {
+        public int Slot;
+        public bool? Applied;
+    }
+
+    // Takes the first free slot with a checked write of "gridPositions": when another player took a slot in between,
+    // the write fails and the claim starts again from what the room holds now, so two players never share a slot.
+    private IEnumerator<Wait> ClaimGridSlot(IRoomService rooms, SlotClaim claim)
+    {
+        for (int attempt = 0; attempt < GridPlan.NetworkSlots; attempt++)
+        {
+            string? taken = rooms.GetRoomProperty(GridPositionsProperty);
+            int candidate = FirstFreeGridSlot(taken);
+            claim.Applied = null;
+            rooms.SetRoomProperty(GridPositionsProperty, WithGridSlot(taken, candidate), taken ?? "", (applied, _) => claim.Applied = applied);
+            double until = Runtime.Time.RealTime + RoomAnswerSeconds;
+            while (claim.Applied is null && Runtime.Time.RealTime < until) yield return Wait.NextFrame;
+            if (claim.Applied == true)
+            {
+                claim.Slot = candidate;
+                yield break;
+            }
+        }
+
+        claim.Slot = checkGridPosition();
+        Log.Warning("The room did not confirm a grid slot for this kart; it starts on slot " + claim.Slot.ToString(CultureInfo.InvariantCulture) + ".");
+    }
 
     /// <summary>The first slot 0 to 7 not listed in <paramref name="property"/>; 0 when it is absent, not a text or full.</summary>
     public static int FirstFreeGridSlot(object? property)

@@ -5,7 +5,7 @@ namespace Pitlane.Game.UI;
 
 /// <summary>
 /// Builds the dialog box the menu scene carries: a root with its own canvas above the menu's, the
-/// <see cref="DialogManager"/>, the panel with the message label, and the button with its caption and click sound.
+/// <see cref="DialogManager"/>, the panel with the message label, the button with its caption, and the button's click sound.
 /// The root is kept across scene loads by the manager itself.
 /// </summary>
 public static class DialogBox
@@ -50,7 +50,9 @@ public static class DialogBox
         buttonRect.SizeDelta = new Vector2(320f, 96f);
         buttonObject.Add<Image>().Color = buttonColor;
         Button button = buttonObject.Add<Button>();
-        AudioSource source = buttonObject.Add<AudioSource>();
+        // The click plays from the root: the press hides the panel and the button with it, and a sound source that
+        // goes inactive ends its sounds at once.
+        AudioSource source = root.Add<AudioSource>();
         ButtonClickSound click = buttonObject.Add<ButtonClickSound>();
         click.AudioSource = source;
         click.ClickSound = ClipFactory.Click();

@@ -136,7 +136,7 @@ public sealed class DialogManager : Component
         if (callback is null) return;
 
         // The box outlives scenes, so the dialog's caller may be gone by the time the player presses.
-        if (callback.Target is Component { IsDestroyed: true } gone)
+        if (GoneOwner(callback) is { } gone)
         {
             Log.Warning($"The dialog's button action belongs to {gone.GetType().Name}, which has gone with its scene; nothing was run.");
             return;
@@ -152,18 +152,61 @@ public sealed class DialogManager : Component
         }
     }
 
+    /// <summary>One wait per character of the message (per UTF-16 unit, so a message of n characters types in n waits).</summary>
     public IEnumerator<Wait> TypeText(string message)
     {
         if (dialogText != null) dialogText.Value = "";
         Wait step = Wait.Seconds(CharacterDelay);
         for (int i = 0; i < message.Length; i++)
         {
-            // A surrogate pair is one character on screen: both halves go in together, so the label never holds half of one.
-            int length = char.IsHighSurrogate(message[i]) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]) ? 2 : 1;
-            if (dialogText != null) dialogText.Value = string.Concat(dialogText.Value.AsSpan(), message.AsSpan(i, length));
-            i += length - 1;
+            // Both halves of a surrogate pair go in with the first, so the label never holds half of one; the second
+            // half still takes its wait.
+            bool secondHalf = char.IsLowSurrogate(message[i]) && i > 0 && char.IsHighSurrogate(message[i - 1]);
+            if (dialogText != null && !secondHalf)
+            {
+                int length = char.IsHighSurrogate(message[i]) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]) ? 2 : 1;
+                dialogText.Value = string.Concat(dialogText.Value.AsSpan(), message.AsSpan(i, length));
+            }
+
             yield return step;
         }
+    }
+
+    /// <summary>
+    /// The destroyed component a callback belongs to: the target of a method, or a component a lambda captured
+    /// (its own `this` or a captured local, also through nested closures). Null when nothing it holds has gone.
+    /// </summary>
+    internal static Component? GoneOwner(Delegate callback)
+    {
+        foreach (Delegate d in callback.GetInvocationList())
+        {
+            if (GoneIn(d.Target, depth: 0) is { } gone) return gone;
+        }
+
+        return null;
+    }
+
+    private static Component? GoneIn(object? target, int depth)
+    {
+        switch (target)
+        {
+            case null:
+                return null;
+            case Component { IsDestroyed: true } gone:
+                return gone;
+            case Component:
+                return null;
+        }
+
+        // A lambda's captures live on a compiler-made closure; a nested lambda's closure points to its parent's.
+        Type type = target.GetType();
+        if (depth > 3 || !type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), inherit: false)) return null;
+        foreach (System.Reflection.FieldInfo field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (GoneIn(field.GetValue(target), depth + 1) is { } gone) return gone;
+        }
+
+        return null;
     }
 
     public IEnumerator<Wait> AutoCloseDialog(float delay)

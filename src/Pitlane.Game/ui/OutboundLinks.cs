@@ -31,23 +31,28 @@ public static class OutboundLinks
 
     /// <summary>
     /// Opens <paramref name="address"/>. A store address becomes the store's web page, since desktops have no
-    /// market: handler; an empty address (a profile the build has no link for) is logged and opens nothing.
+    /// market: handler; an empty address (a profile, or a store page, the build has no link for) is logged and opens nothing.
     /// </summary>
     public static bool Open(string? address, string what)
     {
-        if (string.IsNullOrEmpty(address))
+        string? target = string.IsNullOrEmpty(address) ? null : ForDesktop(address);
+        if (string.IsNullOrEmpty(target))
         {
             Log.Warning($"The {what} link has no address in the settings; nothing was opened.");
             return false;
         }
 
-        return Opener.Open(ForDesktop(address));
+        return Opener.Open(target);
     }
 
-    /// <summary>The address a desktop can open: a store page as its web page, anything else unchanged.</summary>
-    public static string ForDesktop(string address)
+    /// <summary>
+    /// The address a desktop can open: a store page as its web page (null when the settings name no store web page),
+    /// anything else unchanged.
+    /// </summary>
+    public static string? ForDesktop(string address)
     {
         if (!address.StartsWith(StorePagePrefix, StringComparison.Ordinal)) return address;
+        if (Settings.StoreWebPage.Length == 0) return null;
         string id = address[StorePagePrefix.Length..];
         return Settings.StoreWebPage + Uri.EscapeDataString(id);
     }

@@ -46,6 +46,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         {
             Log.Info("The local analytics service is set to fail its start (analytics.failToStart): remote values stay at the game's built-in defaults and no events are recorded.");
         }
+
+        foreach (string fault in this.settings.Faults())
+        {
+            if (fault != "failToStart") Log.Info($"The local analytics service is set to fail on purpose (analytics.{fault}).");
+        }
     }
 
     public string RemoteConfigPath => remoteConfigPath;
@@ -59,6 +64,17 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     public ServiceOperation<DependencyStatus> CheckAndFixDependencies()
     {
         var op = new ServiceOperation<DependencyStatus>(dispatcher);
+        if (settings.FailDependencyCheck)
+        {
+            // The check gives no status at all; the service says so itself, the caller only sees the failure.
+            dispatcher.Post(() =>
+            {
+                Log.Warning("The analytics service's dependency check failed before it could tell a status (analytics.failDependencyCheck).");
+                op.Fail("the dependency check could not run (analytics.failDependencyCheck)");
+            });
+            return op;
+        }
+
         DependencyStatus status = settings.FailToStart ? DependencyStatus.UnavailableDisabled : DependencyStatus.Available;
         dispatcher.Post(() => op.Succeed(status));
         return op;
@@ -87,6 +103,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     {
         // Every fetch reads the file afresh, as a cache age of zero asks; this stand-in keeps no cache.
         var op = new ServiceOperation<bool>(dispatcher);
+        // A fetch that never answers: the operation stays pending for good.
+        if (settings.NeverReady) return op;
         dispatcher.Post(() => CompleteFetch(op), settings.ReadyDelaySeconds);
         return op;
     }
@@ -118,6 +136,13 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         var op = new ServiceOperation<bool>(dispatcher);
         dispatcher.Post(() =>
         {
+            if (settings.FailActivation)
+            {
+                fetched = null;
+                op.Fail("the fetched values could not be activated (analytics.failActivation)");
+                return;
+            }
+
             bool changed = fetched != null;
             if (fetched != null) active = fetched;
             fetched = null;

@@ -9,8 +9,11 @@ public sealed class LinkSettings : ServiceSection
     /// <summary>The game's identifier in the store, as in "market://details?id=" followed by it.</summary>
     public string ApplicationId { get; init; } = "com.pitlane.karting";
 
-    /// <summary>The store's web page for an application, followed by the identifier; desktops have no market: handler.</summary>
-    public string StoreWebPage { get; init; } = "https://play.google.com/store/apps/details?id=";
+    /// <summary>
+    /// The store's web page for an application, followed by the identifier; desktops have no market: handler.
+    /// Empty unless the build names its store: the store button then opens nothing.
+    /// </summary>
+    public string StoreWebPage { get; init; } = "";
 
     public string Facebook { get; init; } = "";
     public string Youtube { get; init; } = "";
@@ -25,7 +28,7 @@ public sealed class LinkSettings : ServiceSection
             if (!char.IsAsciiLetterOrDigit(c) && c != '.' && c != '_') return "applicationId may hold only letters, digits, '.' and '_'";
         }
 
-        if (!WebAddress.IsValid(StoreWebPage)) return "storeWebPage must be an http or https address";
+        if (!Optional(StoreWebPage)) return "storeWebPage must be empty or an http or https address";
         if (!Optional(Facebook)) return "facebook must be empty or an http or https address";
         if (!Optional(Youtube)) return "youtube must be empty or an http or https address";
         if (!Optional(Twitter)) return "twitter must be empty or an http or https address";

@@ -22,7 +22,7 @@ public sealed class ReviewPrompt : Component
     private const float BreathSeconds = 1.6f;
 
     private static readonly Color backdropColor = new(0.02f, 0.03f, 0.05f, 0.62f);
-    private static readonly Color panelColor = new(0.1f, 0.12f, 0.17f, 0.98f);
+    private static readonly Color panelColor = new(0.1f, 0.12f, 0.17f);
     private static readonly Color litStar = new(1f, 0.78f, 0.18f);
     private static readonly Color darkStar = new(0.34f, 0.37f, 0.44f);
     private static readonly Color rateColor = new(0.98f, 0.76f, 0.16f);
@@ -108,6 +108,13 @@ public sealed class ReviewPrompt : Component
         panel.Add<Image>().Color = panelColor;
         panel.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         prompt.panel = panel;
+        SceneObject strip = rt.CreateObject("Accent", panel);
+        UIRect stripRect = strip.Add<UIRect>();
+        stripRect.AnchorMin = new Vector2(0f, 1f);
+        stripRect.AnchorMax = Vector2.One;
+        stripRect.Pivot = new Vector2(0.5f, 1f);
+        stripRect.SizeDelta = new Vector2(0f, 12f);
+        strip.Add<Image>().Color = litStar;
 
         Label(rt, panel, "Title", "<b>" + Title + "</b>", 68f, new Vector2(0f, 200f), new Vector2(920f, 100f), Color.White);
         Label(rt, panel, "Hint", Hint, 34f, new Vector2(0f, 118f), new Vector2(920f, 60f), hintColor);

@@ -149,6 +149,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destroyed_component_stays_for_the_rest_of_the_frame_and_goes_at_its_end()
+    {
+        var rt = TestRuntime.New();
+        var journal = new List<string>();
+        SceneObject kart = rt.CreateObject("kart");
+        Probe first = kart.AddProbe("first", journal);
+        Probe second = kart.AddProbe("second", journal);
+        rt.Frame(0.02);
+        journal.Clear();
+
+        // The first destroys the second in its frame step, before the second's frame step has run.
+        first.OnFrameAction = _ => rt.Destroy(second);
+        rt.Frame(0.02);
+
+        Assert.Equal(new[] { "first.fixed", "second.fixed", "first.frame", "second.frame", "first.late", "second.late", "second.disable", "second.destroy" }, journal);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, kart.Get<Probe>());
+
+        journal.Clear();
+        rt.Frame(0.02);
+        Assert.DoesNotContain(journal, l => l.StartsWith("second.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_copy_destroyed_in_its_creation_never_starts()
     {
         var rt = TestRuntime.New();

@@ -1,4 +1,5 @@
 using Pitlane.Engine.Core;
+using Pitlane.Engine.Logging;
 using Pitlane.Engine.Objects;
 using Pitlane.Engine.Scenes;
 
@@ -88,13 +89,76 @@ public class SceneLoadTests
         Assert.Equal(1, journal.Count(l => l == "podium.create"));
     }
 
-    [Fact]
-    public void An_unknown_scene_is_a_clear_error()
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("now")]
+    [InlineData("background")]
+    public void An_unknown_scene_logs_one_error_naming_it_and_the_game_stays_where_it_is(string how)
     {
-        var rt = TestRuntime.New();
-        rt.Scenes.Register("menu", _ => { });
-        var e = Assert.Throws<ArgumentException>(() => rt.LoadScene("karting9"));
-        Assert.Contains("karting9", e.Message);
-        Assert.Contains("menu", e.Message);
+        using var log = new MemoryLogSink();
+        var journal = new List<string>();
+        Runtime rt = WithScenes(journal);
+        rt.LoadSceneNow("race");
+        SceneLoadOperation held = rt.LoadSceneInBackground("podium");
+        rt.Frame(0.02);
+        log.Clear();
+
+        SceneLoadOperation? op = null;
+        switch (how)
+        {
+            case "plain": rt.LoadScene("karting9\nforged line"); break;
+            case "now": rt.LoadSceneNow("karting9\nforged line"); break;
+            default: op = rt.LoadSceneInBackground("karting9\nforged line", allowActivation: true); break;
+        }
+
+        for (int i = 0; i < 3; i++) rt.Frame(0.02);
+
+        (LogLevel level, string message) = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains("karting9?forged line", message);
+        Assert.Contains("race", message);
+        Assert.Equal("race", rt.ActiveSceneName);
+        Assert.NotNull(rt.FindByName("race-root"));
+        Assert.Equal(1, journal.Count(l => l == "race.create"));
+        // The refused load drops nothing: the held one still activates when allowed.
+        Assert.False(held.IsCancelled);
+        if (op != null) Assert.True(op.IsCancelled && op.IsDone);
+        held.AllowSceneActivation = true;
+        rt.Frame(0.02);
+        Assert.Equal("podium", rt.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Loading_a_scene_at_once_or_activating_a_held_load_drops_every_other_held_load(bool activate)
+    {
+        var journal = new List<string>();
+        Runtime rt = WithScenes(journal);
+        rt.LoadSceneNow("race");
+        SceneLoadOperation first = rt.LoadSceneInBackground("podium");
+        SceneLoadOperation second = rt.LoadSceneInBackground("menu");
+        rt.Frame(0.02);
+        rt.Frame(0.02);
+
+        if (activate)
+        {
+            second.AllowSceneActivation = true;
+        }
+        else
+        {
+            rt.LoadSceneNow("menu");
+            Assert.True(second.IsCancelled);
+        }
+
+        rt.Frame(0.02);
+        Assert.Equal("menu", rt.ActiveSceneName);
+        Assert.True(first.IsCancelled && first.IsDone);
+        Assert.Equal(activate, !second.IsCancelled);
+
+        first.AllowSceneActivation = true;
+        for (int i = 0; i < 5; i++) rt.Frame(0.02);
+        Assert.Equal("menu", rt.ActiveSceneName);
+        Assert.Equal(0, journal.Count(l => l == "podium.create"));
     }
 }

@@ -124,4 +124,36 @@ public class AnimatorTests
         Assert.Equal(10f, figure.Transform.LocalEulerAngles.Z, 0.5f);
         Assert.False(anim.IsPlaying);
     }
+
+    [Fact]
+    public void Tracks_move_the_children_they_name_and_a_missing_path_is_skipped()
+    {
+        var rt = NewRuntime();
+        SceneObject pages = Box(rt, Canvas(rt).Object, "Pages", 0, 0, 100, 100, image: false);
+        SceneObject main = Box(rt, pages, "Main", 0, 0, 100, 100);
+        SceneObject garage = Box(rt, pages, "Garage", 0, -800, 100, 100);
+        SceneObject row = Box(rt, garage, "Row", 0, 0, 100, 20);
+        Animator anim = pages.Add<Animator>();
+        anim.AddTween(new UITween("GarageButton")
+            .Move(new Vector2(0, -800), 0.2f, target: "Main")
+            .Move(Vector2.Zero, 0.2f, target: "Garage")
+            .Move(new Vector2(0, 50), 0.2f, target: "Garage/Row")
+            .Fade(0f, 0.2f, target: "Nowhere"));
+        anim.AddTween(new UITween("CloseRow").Move(Vector2.Zero, 0.2f, target: "Garage/Row"));
+        using var log = new Pitlane.Engine.Logging.MemoryLogSink();
+
+        anim.SetTrigger("GarageButton");
+        Frames(rt, 2);
+        // Another trigger on the row takes only the row's track over; the pages keep sliding.
+        anim.SetTrigger("CloseRow");
+        Frames(rt, 4);
+
+        Assert.Equal(new Vector2(0, -800), main.Require<UIRect>().AnchoredPosition);
+        Assert.Equal(Vector2.Zero, garage.Require<UIRect>().AnchoredPosition);
+        Assert.Equal(Vector2.Zero, row.Require<UIRect>().AnchoredPosition);
+        Assert.Equal(Vector2.Zero, pages.Require<UIRect>().AnchoredPosition);
+        Assert.Equal(1f, pages.Require<UIRect>().Alpha);
+        anim.SetTrigger("GarageButton");
+        Assert.Equal(1, log.Lines.Count(l => l.Message.Contains("'Nowhere'")));
+    }
 }

@@ -205,6 +205,42 @@ public sealed class PlayerKartTests
         Assert.False(w.Input.clickingGas);
     }
 
+    [Theory]
+    [InlineData("Barrier", true)]
+    [InlineData("AIKart", true)]
+    [InlineData("Border", false)]
+    public void A_kart_stops_spinning_from_the_first_step_it_touches_a_barrier_or_a_computer_kart(string tag, bool stops)
+    {
+        var w = new KartWorld();
+        w.Step(25);
+        SceneObject block = w.Runtime.CreateObject("block");
+        block.Tag = tag;
+        block.Position = w.Position + w.Kart.Transform.Forward * 2.2f + new Vector3(0f, 0.5f, 0f);
+        block.Add<BoxCollider>().Size = new Vector3(4f, 1f, 1f);
+        FirstContact first = w.Kart.Add<FirstContact>();
+
+        for (int i = 0; i < 100 && first.Step < 0; i++)
+        {
+            w.Body.Velocity = w.Kart.Transform.Forward * 4f;
+            w.Body.AngularVelocity = new Vector3(0f, 1.5f, 0f);
+            w.Step();
+        }
+
+        Assert.True(first.Step >= 0, "the kart never reached the block");
+        Assert.Equal(stops, w.Body.AngularVelocity == Vector3.Zero);
+    }
+
+    /// <summary>Notes the physics step of the first contact with anything.</summary>
+    private sealed class FirstContact : Component
+    {
+        public long Step { get; private set; } = -1;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (Step < 0) Step = Runtime.Physics.StepCount;
+        }
+    }
+
     private static List<T> Components<T>(SceneObject o) where T : class
     {
         var list = new List<T>();

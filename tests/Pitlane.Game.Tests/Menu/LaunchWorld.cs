@@ -78,13 +78,13 @@ internal sealed class LaunchWorld : IDisposable
         while (Runtime.Time.TimeAsDouble < end) Runtime.Frame(dt);
     }
 
-    /// <summary>Lets the open dialog type its message out; returns it with the button's caption ("" without a button).</summary>
+    /// <summary>Lets the open dialog type its message out; returns it with the button's caption without its icon ("" without a button).</summary>
     public (string Text, string Caption) TypedDialog()
     {
         for (int i = 0; i < 600 && Dialog.IsTyping; i++) Runtime.Frame(1 / 60.0);
         Assert.True(Dialog.IsOpen, "no dialog is open");
         bool button = Dialog.nextButton!.Object.ActiveInHierarchy;
-        return (Dialog.dialogText!.Value, button ? Dialog.nextButtonText!.Value : "");
+        return (Dialog.dialogText!.Value, button ? Dialog.nextButtonText!.Value.Replace(DialogManager.ButtonIcon, "", StringComparison.Ordinal) : "");
     }
 
     /// <summary>Presses the dialog's button as the player would.</summary>

@@ -31,7 +31,7 @@ public sealed class MenuStartupTests : IDisposable
         Assert.Equal(-1, w.Menu.showPosition);
         (string text, string caption) = w.TypedDialog();
         Assert.Equal(MenuManager.WelcomeText, text);
-        Assert.StartsWith("Next", caption, StringComparison.Ordinal);
+        Assert.Equal(MenuManager.NextCaption, caption);
         Assert.Equal(0, DialogData.dialogNumber);
         Assert.False(w.Prefs.HasKey(MenuManager.DialogNumberKey));
     }
@@ -87,7 +87,7 @@ public sealed class MenuStartupTests : IDisposable
         Assert.Equal(1, w.Prefs.GetInt(MenuManager.DialogNumberKey));
         (string text, string caption) = w.TypedDialog();
         Assert.Equal(MenuManager.FirstRaceText, text);
-        Assert.StartsWith("Start", caption, StringComparison.Ordinal);
+        Assert.Equal(MenuManager.StartCaption, caption);
 
         w.AnswerDialog();
         Assert.Equal(2, DialogData.dialogNumber);

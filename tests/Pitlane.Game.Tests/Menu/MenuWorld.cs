@@ -8,6 +8,8 @@ using Pitlane.Game.Content.Menu;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
 using Pitlane.Game.UI;
+using Pitlane.Services;
+using Pitlane.Services.Analytics;
 
 namespace Pitlane.Game.Tests.Menu;
 
@@ -20,7 +22,11 @@ internal sealed class MenuWorld : IDisposable
     private readonly (int Track, int Lap, int Player, bool TimeTrial, bool Intro, int Dialog) saved =
         (GameData.track, GameData.lap, GameData.player, GameData.isTimeTrial, GameData.isIntroduction, DialogData.dialogNumber);
 
-    public MenuWorld(Action<Runtime>? beforeLoad = null)
+    private readonly LocalAnalyticsService? service;
+    private readonly string? dataDirectory;
+
+    /// <param name="remoteConfig">The remote values the analytics stand-in serves (JSON); null runs without the service.</param>
+    public MenuWorld(Action<Runtime>? beforeLoad = null, string? remoteConfig = null)
     {
         DialogManager.ResetForTests();
         GameParameters.ResetForTests();
@@ -35,6 +41,14 @@ internal sealed class MenuWorld : IDisposable
         // A later launch of an installation that has seen its first, so no tutorial covers the menu.
         MenuManager.ResetLaunchForTests();
         Runtime.Preferences.SetInt(MenuManager.FirstStartKey, 1);
+        if (remoteConfig != null)
+        {
+            dataDirectory = Directory.CreateTempSubdirectory("pitlane-menu-").FullName;
+            File.WriteAllText(Path.Combine(dataDirectory, "remote-config.json"), remoteConfig);
+            service = new LocalAnalyticsService(new ServiceDispatcher(Runtime), dataDirectory, new AnalyticsSettings { ReadyDelaySeconds = 0.5 });
+            ServiceHub.Analytics = service;
+        }
+
         beforeLoad?.Invoke(Runtime);
         Runtime.LoadSceneNow(MenuScene.SceneName);
         Refs = MenuSceneRefs.Of(Runtime)!;
@@ -82,6 +96,14 @@ internal sealed class MenuWorld : IDisposable
         DialogManager.ResetForTests();
         GameParameters.ResetForTests();
         MenuManager.ResetLaunchForTests();
+        if (service != null)
+        {
+            service.Dispose();
+            ServiceHub.Analytics = null;
+            try { Directory.Delete(dataDirectory!, recursive: true); }
+            catch (IOException) { }
+        }
+
         Log.Dispose();
     }
 }

@@ -90,6 +90,23 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_free_camera_looks_around_from_level_whatever_pitch_the_scene_gave_it()
+    {
+        var runtime = new Runtime();
+        SceneObject cam = runtime.Build(() => runtime.CreateObject("Camera"));
+        cam.Transform.LocalEulerAngles = new Vector3(30f, 45f, 0f);
+        FreeflightCamera free = cam.Add<FreeflightCamera>();
+        runtime.Frame(0.02);
+        Assert.Equal(0f, free.rotY);
+
+        // The first look around, with the mouse still, levels the view and keeps the yaw.
+        runtime.Input.SetMouseButton(1, true);
+        runtime.Frame(0.02);
+        Assert.Equal(0f, cam.Transform.LocalEulerAngles.X, 3);
+        Assert.Equal(45f, cam.Transform.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
     public void The_free_camera_pitch_stops_at_its_limit_and_it_flies_along_its_view()
     {
         var runtime = new Runtime();

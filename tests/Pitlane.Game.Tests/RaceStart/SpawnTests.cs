@@ -198,7 +198,7 @@ public sealed class SpawnTests
         Assert.Equal(expected, SpawnKarts.WithGridSlot(property, slot));
 
     [Fact]
-    public void With_the_multiplayer_switch_on_the_player_kart_is_made_locally_on_the_first_network_slot()
+    public void With_the_multiplayer_switch_on_but_no_room_the_race_runs_single_player()
     {
         using var world = new RaceStartWorld();
         GameData.player = 4;
@@ -207,10 +207,10 @@ public sealed class SpawnTests
         world.Load();
         world.Frames(3);
 
-        SceneObject player = Assert.Single(world.Tagged("Kart"));
-        Assert.Null(player.Parent);
-        Assert.Empty(world.Tagged("AIKart"));
-        Assert.Single(world.Laps.playerStats);
-        Assert.Equal(1, world.Log.Count(LogLevel.Warning, "room service"));
+        Assert.False(MultiplayerOrNot.MultiplayerOr);
+        Assert.Single(world.Tagged("Kart"));
+        Assert.Equal(3, world.Tagged("AIKart").Count());
+        Assert.Equal(4, world.Laps.playerStats.Count);
+        Assert.Equal(1, world.Log.Count(LogLevel.Warning, "in no room"));
     }
 }

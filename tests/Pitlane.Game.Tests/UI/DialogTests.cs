@@ -74,16 +74,97 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void A_surrogate_pair_is_typed_as_one_character()
+    public void A_surrogate_pair_shows_whole_and_still_takes_a_wait_for_each_of_its_halves()
     {
         var (world, box) = NewBox();
         using (world)
         {
+            // Four characters (the flag is two), four waits; the label never holds half of the flag.
             DialogManager.ShowDialog("a\U0001F3C1b", -1f, "", null);
+            Assert.Equal("a", box.dialogText!.Value);
             world.Frames(1);
-            Assert.Equal("a\U0001F3C1", box.dialogText!.Value);
+            Assert.Equal("a\U0001F3C1", box.dialogText.Value);
+            world.Frames(1);
+            Assert.Equal("a\U0001F3C1", box.dialogText.Value);
             world.Frames(1);
             Assert.Equal("a\U0001F3C1b", box.dialogText.Value);
+            Assert.True(box.IsTyping);
+            world.Frames(1);
+            Assert.False(box.IsTyping);
+        }
+    }
+
+    /// <summary>A dialog box built with only some of its parts: the panel and label always, the button and its caption as asked.</summary>
+    private static DialogManager PartialBox(Runtime rt, bool button, bool caption) => rt.Build(() =>
+    {
+        SceneObject root = rt.CreateObject("Partial Dialog");
+        root.Add<Pitlane.Engine.UI.Canvas>();
+        DialogManager manager = root.Add<DialogManager>();
+        SceneObject panel = rt.CreateObject("Panel", root);
+        panel.Add<Pitlane.Engine.UI.UIRect>();
+        manager.dialogPanel = panel;
+        manager.dialogText = rt.CreateObject("Text", panel).Add<Pitlane.Engine.UI.Text>();
+        if (button)
+        {
+            SceneObject b = rt.CreateObject("Button", panel);
+            b.Add<Pitlane.Engine.UI.UIRect>();
+            manager.nextButton = b.Add<Pitlane.Engine.UI.Button>();
+        }
+
+        if (caption) manager.nextButtonText = rt.CreateObject("Caption", panel).Add<Pitlane.Engine.UI.Text>();
+        return manager;
+    });
+
+    // closesAfter: scaled seconds until the dialog closes by itself, or -1 for never (checked over 200 s).
+    [Theory]
+    [InlineData(false, true, "", 0f, -1f)]   // no button: the 8 s default for a missing caption does not apply
+    [InlineData(false, true, "Next", 5f, 5f)]
+    [InlineData(false, false, "", 3f, 3f)]
+    [InlineData(true, false, "", 0f, 8f)]    // no caption label: the button still hides and the default applies
+    [InlineData(true, false, "Next", 0f, -1f)]
+    public void A_box_without_a_button_or_a_caption_label_still_opens_types_and_closes(bool button, bool caption, string text, float time, float closesAfter)
+    {
+        using var world = new UiWorld();
+        DialogManager box = PartialBox(world.Runtime, button, caption);
+        var calls = new Calls();
+        DialogManager.ShowDialog("Hi", time, text, Counter(calls, box));
+        world.Frames(5);
+        Assert.Equal("Hi", box.dialogText!.Value);
+        if (caption) Assert.Equal(text + " <sprite=2>", box.nextButtonText!.Value);
+        if (button) Assert.Equal(text.Length > 0, box.nextButton!.Object.ActiveSelf);
+
+        if (closesAfter < 0)
+        {
+            world.Seconds(200, 0.01);
+            Assert.True(box.IsOpen);
+        }
+        else
+        {
+            // Five frames of typing have passed since the show.
+            world.Seconds(closesAfter - 5 / 60.0 - 0.03, 0.01);
+            Assert.True(box.IsOpen);
+            world.Seconds(0.06, 0.01);
+            Assert.False(box.IsOpen);
+        }
+
+        Assert.Equal(0, calls.Count);
+        Assert.Equal(0, world.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_button_plays_its_click_and_the_click_outlasts_the_close()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            DialogManager.ShowDialog("Click", 0f, "Next", null);
+            world.Frames(3);
+            long before = world.Runtime.Audio.LastOneShotId;
+            world.Click(box.nextButton!.Object);
+
+            Assert.False(box.IsOpen);
+            Assert.True(world.Runtime.Audio.LastOneShotId > before, "no click was played");
+            Assert.Contains(world.Runtime.Audio.OneShots, o => o.Id > before);
         }
     }
 
@@ -225,6 +306,66 @@ public sealed class DialogTests
         public int Pressed;
 
         public void OnPressed() => Pressed++;
+
+        public Action PressedLater() => () => Pressed++;
+    }
+
+    [Theory]
+    [InlineData("method")]
+    [InlineData("lambda on its component")]
+    [InlineData("lambda capturing it")]
+    [InlineData("nested lambda capturing it")]
+    public void A_callback_of_a_component_that_has_gone_is_skipped_however_it_was_written(string form)
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            Runtime runtime = world.Runtime;
+            Caller caller = runtime.CreateObject("Menu Caller").Add<Caller>();
+            int outside = 0;
+            Action callback = form switch
+            {
+                "method" => caller.OnPressed,
+                "lambda on its component" => caller.PressedLater(),
+                "lambda capturing it" => () => { caller.Pressed++; outside++; },
+                _ => Nested(caller, () => outside++),
+            };
+            DialogManager.ShowDialog("Gone", -1f, "Next", callback);
+            world.Frames(2);
+            runtime.Destroy(caller.Object);
+            world.Frames(1);
+
+            world.Click(box.nextButton!.Object);
+            Assert.False(box.IsOpen);
+            Assert.Equal(0, caller.Pressed);
+            Assert.Equal(0, outside);
+            Assert.Equal(1, world.Log.Count(LogLevel.Warning, "Caller, which has gone with its scene"));
+        }
+    }
+
+    private static Action Nested(Caller caller, Action alsoRun)
+    {
+        int times = 1;
+        return () =>
+        {
+            for (int i = 0; i < times; i++) Run(() => caller.Pressed++);
+            alsoRun();
+        };
+    }
+
+    private static void Run(Action a) => a();
+
+    [Fact]
+    public void A_lambda_whose_components_are_all_alive_runs()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            Caller caller = world.Runtime.CreateObject("Menu Caller").Add<Caller>();
+            DialogManager.ShowDialog("Alive", -1f, "Next", () => caller.Pressed++);
+            world.Click(box.nextButton!.Object);
+            Assert.Equal(1, caller.Pressed);
+        }
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class LinkOpenerTests
 
     [Theory]
     [InlineData("http://example.com/kart", "http://example.com/kart")]
-    [InlineData("https://www.youtube.com/@pitlane?a=1&b=$(reboot);x", "https://www.youtube.com/@pitlane?a=1&b=$(reboot);x")]
+    [InlineData("https://example.org/@pitlane?a=1&b=$(reboot);x", "https://example.org/@pitlane?a=1&b=$(reboot);x")]
     [InlineData("HTTPS://Example.COM/Team", "https://example.com/Team")]
     public void A_web_address_goes_to_the_opener_as_its_one_argument_without_a_shell(string address, string argument)
     {
@@ -107,7 +107,7 @@ public sealed class LinkOpenerTests
     {
         var settings = new LinkSettings { Facebook = facebook, Instagram = instagram };
         Assert.StartsWith(named, settings.Problem());
-        Assert.Null(new LinkSettings { Youtube = "https://www.youtube.com/@pitlane" }.Problem());
+        Assert.Null(new LinkSettings { Youtube = "https://example.org/@pitlane" }.Problem());
     }
 }
 
@@ -122,9 +122,10 @@ public sealed class OutboundLinkTests : IDisposable
         OutboundLinks.Settings = new LinkSettings
         {
             ApplicationId = "com.example.kart",
-            Facebook = "https://www.facebook.com/example-kart",
-            Youtube = "https://www.youtube.com/@example-kart",
-            Twitter = "https://x.com/example_kart",
+            StoreWebPage = "https://store.example.com/apps?id=",
+            Facebook = "https://example.com/social/example-kart",
+            Youtube = "https://example.org/videos/@example-kart",
+            Twitter = "https://example.com/posts/example_kart",
             Instagram = "",
         };
     }
@@ -136,10 +137,10 @@ public sealed class OutboundLinkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(TopLeftButton.Facebook), "https://www.facebook.com/example-kart")]
-    [InlineData(nameof(TopLeftButton.Youtube), "https://www.youtube.com/@example-kart")]
-    [InlineData(nameof(TopLeftButton.Twitter), "https://x.com/example_kart")]
-    [InlineData(nameof(TopLeftButton.AppPage), "https://play.google.com/store/apps/details?id=com.example.kart")]
+    [InlineData(nameof(TopLeftButton.Facebook), "https://example.com/social/example-kart")]
+    [InlineData(nameof(TopLeftButton.Youtube), "https://example.org/videos/@example-kart")]
+    [InlineData(nameof(TopLeftButton.Twitter), "https://example.com/posts/example_kart")]
+    [InlineData(nameof(TopLeftButton.AppPage), "https://store.example.com/apps?id=com.example.kart")]
     public void Each_button_opens_its_link_from_the_settings(string button, string opened)
     {
         using var world = new UiWorld();
@@ -153,6 +154,23 @@ public sealed class OutboundLinkTests : IDisposable
     public void The_store_page_is_the_market_address_of_the_application()
     {
         Assert.Equal("market://details?id=com.example.kart", OutboundLinks.StorePage);
+    }
+
+    [Fact]
+    public void By_default_no_store_page_or_profile_has_an_address_and_every_button_opens_nothing()
+    {
+        OutboundLinks.Settings = new LinkSettings();
+        using var world = new UiWorld();
+        TopLeftButton links = world.Runtime.CreateObject("Top Left").Add<TopLeftButton>();
+        links.AppPage();
+        links.Facebook();
+        links.Youtube();
+        links.Twitter();
+        links.Instagram();
+
+        Assert.Empty(opener.Opened);
+        Assert.Equal(5, log.Count(LogLevel.Warning, "link has no address"));
+        Assert.Equal(1, log.Count(LogLevel.Warning, "The store page link has no address"));
     }
 
     [Fact]

@@ -64,6 +64,7 @@ public static class PlayerKartTemplate
         Race.Hud.CarProperties props = root.Get<Race.Hud.CarProperties>()!;
         props.wheelColliders = [.. rig.Wheels];
         props.wheelMeshes = [.. rig.WheelMeshes];
+        KartNetworkParts.AddTo(root, cameras.All);
         return root;
     }
 

@@ -40,10 +40,13 @@ public static class MenuScene
         BuildCanvas(refs, root);
 
         // ---- Panels with files of their own: one line each. ----
-        TemporaryTrackButtons.Build(refs);
+        TrackListPanel.Build(refs, RaceSetupPanel.Build(refs));
         MarketPanel.Build(refs);
+        CosmeticsPanel.Build(refs);
+        RaceNumberPanel.Build(refs);
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
+        NetworkRacePanel.Build(refs);
         SettingsPanel.Build(refs);
 
         WireManagers(refs);
@@ -155,7 +158,7 @@ public static class MenuScene
 
         refs.MarketButton = MenuWidgets.TextButton(refs, garage, "Market Button", "<b>UPGRADES</b>", new Vector2(0.5f, 0f), new Vector2(620f, 120f), new Vector2(400f, 130f), MenuWidgets.Accent, null, 52f);
 
-        refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f, 0.9f));
+        refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f, 0.97f));
         refs.MarketPanel.SetActive(false);
     }
 
@@ -201,7 +204,7 @@ public static class MenuScene
     private static void WireManagers(MenuSceneRefs refs)
     {
         MenuManager menu = refs.MenuManager;
-        refs.TrackSelection = refs.Managers.Add<TrackSelection>();
+        refs.TrackSelection ??= refs.Managers.Add<TrackSelection>();
 
         menu.moneyDisplayPanel = refs.MoneyPanel;
         menu.goBack = refs.GoBack;

@@ -81,11 +81,6 @@ public sealed class CarAIControl : Component
 
     public Rigidbody? m_Rigidbody;
 
-    // The kart this step's avoidance was taken from: its step's time, squared distance and object id.
-    private float avoidStepTime = float.NegativeInfinity;
-    private float avoidStepDistance;
-    private int avoidStepId;
-
     protected override void OnCreate()
     {
         m_CarController = Get<CarController>();
@@ -172,19 +167,11 @@ public sealed class CarAIControl : Component
         string tag = collision.Tag;
         if (tag != KartEntity.PlayerTag && tag != KartEntity.ComputerTag) return;
 
+        // Touching two karts in one step, the driver keeps clear of the one it hears of last. The physics reports a
+        // step's contacts in a fixed order (by the other collider), so a seeded race still repeats exactly.
         Vector3 otherPosition = collision.Rigidbody.Position;
         Transform kart = Transform;
         float time = Runtime.Time.Time;
-        // Touching two karts in one step, the driver keeps clear of the nearer one (the lower id on a tie). The physics
-        // reports a step's contacts in no fixed order, and taking the last one would make a seeded race differ from run
-        // to run.
-        float distance = Vector3.DistanceSquared(otherPosition, kart.Position);
-        int id = collision.Object.Id;
-        if (time == avoidStepTime && (distance > avoidStepDistance || (distance == avoidStepDistance && id > avoidStepId))) return;
-        avoidStepTime = time;
-        avoidStepDistance = distance;
-        avoidStepId = id;
-
         (m_AvoidOtherCarSlowdown, m_AvoidPathOffset) = DriverRules.Avoid(kart.Forward, otherPosition - kart.Position, kart.InverseTransformPoint(otherPosition));
         m_AvoidOtherCarTime = time + DriverRules.AvoidTime;
     }

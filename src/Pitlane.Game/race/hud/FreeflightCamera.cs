@@ -16,16 +16,13 @@ public sealed class FreeflightCamera : Component
     public float mouseSensitivityX = 5f;
     public float mouseSensitivityY = 5f;
 
-    /// <summary>Current pitch in degrees, positive looking up.</summary>
+    /// <summary>Current pitch in degrees, positive looking up; 0 at the start, whatever pitch the scene gave the camera.</summary>
     public float rotY;
 
     protected override void Start()
     {
         Rigidbody? body = Get<Rigidbody>();
         if (body != null) body.FreezeRotation = true;
-        // Start from the pitch the scene gave the camera, so the first look around does not snap it level.
-        float pitch = Transform.LocalEulerAngles.X;
-        rotY = Mathx.Clamp(-(pitch > 180f ? pitch - 360f : pitch), -PitchLimit, PitchLimit);
     }
 
     protected override void FrameStep()

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pitlane.Engine.Core;
+using Pitlane.Game;
+using Pitlane.Game.Frontend;
+using Pitlane.Services.Review;
+
+namespace Pitlane.Bench;
+
+/// <summary>
+/// The menu as a fresh install opens it: the build and first frame with the whole start sequence, the frames after
+/// it, and what the overlay layer costs a frame, empty and with the rating prompt on it (engine side: the frame and
+/// the draw list the window draws from).
+/// </summary>
+public sealed class MenuBench : IBenchmark
+{
+    private const int Loads = 7;
+    private const int Warmup = 400;
+    private const int Frames = 3000;
+
+    private static double lastBuildMs;
+
+    public string Name => "menu";
+    public string Usage => "first frame of the menu on a fresh install, frames after it, and the overlay layer's cost";
+
+    public int Run(string[] args)
+    {
+        string dir = Directory.CreateTempSubdirectory("pitlane-bench-menu-").FullName;
+        try
+        {
+            var firsts = new double[Loads];
+            var builds = new double[Loads];
+            for (int i = 0; i < Loads; i++)
+            {
+                firsts[i] = FirstFrame(dir, out _);
+                builds[i] = lastBuildMs;
+            }
+
+            double cold = firsts[0];
+            double[] warm = firsts[1..];
+            Array.Sort(warm);
+
+            FirstFrame(dir, out GameApp app);
+            Runtime rt = app.Runtime;
+            for (int i = 0; i < Warmup; i++) Step(rt);
+            (double emptyUs, long emptyBytes) = Steady(rt);
+
+            ReviewPrompt.Open(rt);
+            for (int i = 0; i < Warmup; i++) Step(rt);
+            (double promptUs, long promptBytes) = Steady(rt);
+            app.Shutdown();
+
+            string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+            Console.WriteLine($"menu frames with the rating prompt: {F(promptUs)} us/frame, {promptBytes} B/frame");
+            Console.WriteLine($"menu: first frame {F(warm[warm.Length / 2])} ms (first in the process {F(cold)} ms, of which the scene's build {F(builds[0])} ms), then {F(emptyUs)} us/frame and {emptyBytes} B/frame, rating prompt adds {F(promptUs - emptyUs)} us/frame");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A new process on a fresh install: the game made, the menu built and its first frame run.</summary>
+    private static double FirstFrame(string dir, out GameApp app)
+    {
+        (MenuManager.enterGame, MenuManager.firstStart, MenuManager.showAdIntroduction) = (true, false, true);
+        (DialogData.dialogNumber, DialogData.hasSentToGameFromDialog) = (0, false);
+        app = GameApp.Create(new GameAppOptions { DataDirectory = dir, InMemoryPreferences = true });
+        var watch = Stopwatch.StartNew();
+        app.Runtime.LoadSceneNow(GameApp.FirstScene);
+        lastBuildMs = watch.Elapsed.TotalMilliseconds;
+        app.Runtime.Frame(1.0 / 60.0);
+        watch.Stop();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    // As the window does each frame: the engine frame, then the draw list it draws from.
+    private static void Step(Runtime rt)
+    {
+        rt.Frame(1.0 / 60.0);
+        rt.UI.BuildDrawList();
+    }
+
+    private static (double Us, long Bytes) Steady(Runtime rt)
+    {
+        long before = Measure.AllocatedBytes();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) Step(rt);
+        watch.Stop();
+        return (watch.Elapsed.TotalSeconds * 1e6 / Frames, (Measure.AllocatedBytes() - before) / Frames);
+    }
+}
