@@ -100,6 +100,7 @@ public sealed class ControlWay : Component
         }
 
         Runtime.Preferences.SetInt(PreferenceKey, v);
+        Runtime.Preferences.Save();
         ApplyControlWay();
     }
 }

@@ -113,7 +113,12 @@ public sealed class AdaptQuality : Component
         Runtime.Destroy(this);
     }
 
-    private void Store() => Runtime.Preferences.SetInt(SettingsManager.QualityKey, Runtime.Quality.Level);
+    // Saved at once, so an adaptation cut short by the player leaving keeps the level it reached.
+    private void Store()
+    {
+        Runtime.Preferences.SetInt(SettingsManager.QualityKey, Runtime.Quality.Level);
+        Runtime.Preferences.Save();
+    }
 
     private static void Say(string line)
     {
