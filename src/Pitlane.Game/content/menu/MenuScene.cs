@@ -20,6 +20,9 @@ public static class MenuScene
     public const float OffscreenX = 4000f;
     public const float OffscreenY = 2400f;
 
+    /// <summary>Where the garage's category row sits (it steps aside while a category is open).</summary>
+    public static readonly Vector2 CategoryRowPosition = new(-250f, 120f);
+
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, rt => Build(rt));
 
     /// <summary>Builds the scene and returns its parts (tests and the panel builders read them).</summary>
@@ -142,7 +145,7 @@ public static class MenuScene
         refs.GaragePanel = garage;
         MenuWidgets.Label(rt, garage, "Title", "<b>GARAGE</b>", 76f, new Vector2(0f, -150f), new Vector2(1000f, 100f), new Vector2(0.5f, 1f));
 
-        SceneObject row = MenuWidgets.Panel(rt, garage, "Category Row", new Vector2(0.5f, 0f), new Vector2(-250f, 120f), new Vector2(900f, 130f));
+        SceneObject row = MenuWidgets.Panel(rt, garage, "Category Row", new Vector2(0.5f, 0f), CategoryRowPosition, new Vector2(900f, 130f));
         refs.GarageCategoryRow = row;
         string[] names = { "KART", "SUIT", "HELMET" };
         refs.CategoryButtons = new Button[names.Length];
