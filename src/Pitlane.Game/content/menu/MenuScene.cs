@@ -94,7 +94,9 @@ public static class MenuScene
 
         MenuManager menu = refs.MenuManager;
         MenuWidgets.TextButton(refs, main, "Start Button", "<b>START</b>", new Vector2(0.5f, 0f), new Vector2(-230f, 130f), new Vector2(420f, 130f), MenuWidgets.Accent, () => menu.GameStartButton(1), 60f);
-        MenuWidgets.TextButton(refs, main, "Garage Button", "<b>GARAGE</b>", new Vector2(0.5f, 0f), new Vector2(230f, 130f), new Vector2(420f, 130f), MenuWidgets.Secondary, () => menu.GarageButton(1), 60f);
+        Button garage = MenuWidgets.TextButton(refs, main, "Garage Button", "<b>GARAGE</b>", new Vector2(0.5f, 0f), new Vector2(230f, 130f), new Vector2(420f, 130f), MenuWidgets.Secondary, () => menu.GarageButton(1), 60f);
+        // Nothing bought in the garage before a fresh installation's starting money lands would stay bought.
+        refs.GarageLock = garage.Object.Add<LockedUntilStartingMoney>();
     }
 
     private static void BuildStartPanel(MenuSceneRefs refs, SceneObject pages)
@@ -199,6 +201,7 @@ public static class MenuScene
         refs.MoneyLabel = label;
         refs.MoneyManager = refs.Managers.Add<MoneyManager>();
         refs.MoneyManager.money = label;
+        refs.GarageLock.moneyManager = refs.MoneyManager;
         MenuManager menu = refs.MenuManager;
         refs.FreeMoneyButton = MenuWidgets.RoundButton(refs, panel, "Free Money Button", "+", new Vector2(0f, 0.5f), new Vector2(0f, 0f), 104f, MenuWidgets.Positive, menu.ShowRewardedAd, 70f);
     }
