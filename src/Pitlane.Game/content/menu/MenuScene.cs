@@ -23,6 +23,9 @@ public static class MenuScene
     /// <summary>Where the garage's category row sits (it steps aside while a category is open).</summary>
     public static readonly Vector2 CategoryRowPosition = new(-250f, 120f);
 
+    // Synthesised once per process: the menu is built again after every race.
+    private static AudioClip? clickClip, purchaseClip;
+
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, rt => Build(rt));
 
     /// <summary>Builds the scene and returns its parts (tests and the panel builders read them).</summary>
@@ -36,8 +39,8 @@ public static class MenuScene
 
         refs.Managers = runtime.CreateObject("Menu Manager", root);
         refs.UiSound = refs.Managers.Add<AudioSource>();
-        refs.ClickClip = ClipFactory.Click();
-        refs.PurchaseClip = ClipFactory.PurchaseChime();
+        refs.ClickClip = clickClip ??= ClipFactory.Click();
+        refs.PurchaseClip = purchaseClip ??= ClipFactory.PurchaseChime();
 
         MenuGarage.Build(refs, root);
         BuildCanvas(refs, root);
