@@ -38,6 +38,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private bool loggedFirstFrame;
     private bool quitting;
     private Pitlane.Game.Kart.AI.Autopilot? autopilot;
+    private readonly RefreshWait refreshWait = new();
 
     public PitlaneGame(GameApp app, LaunchOptions options, FrameReport report)
     {
@@ -151,6 +152,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate);
         bool last = IsLastFrame;
         // With the autopilot the start lights are not part of the race being measured.
         report.FramePresented(measured: !last && (autopilot is null || autopilot.RaceStarted));
