@@ -20,6 +20,15 @@ public sealed record LaunchOptions
     /// <summary>--vsync was given: it, not the game's display settings, decides the pacing.</summary>
     public bool VSyncFromCommandLine { get; init; }
     public bool ListScenes { get; init; }
+
+    /// <summary>Karts on the grid of a race scene opened with --scene; null keeps the game's default.</summary>
+    public int? Karts { get; init; }
+
+    /// <summary>Laps of a race scene opened with --scene; null keeps the game's default.</summary>
+    public int? Laps { get; init; }
+
+    /// <summary>The player's kart is driven by the computer driver, for unattended race runs.</summary>
+    public bool Autopilot { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or one error line.</summary>
@@ -44,13 +53,17 @@ public static class LaunchOptionsParser
     private static readonly Option<string[]> service = new("--service") { HelpName = "KEY=VALUE", Description = "override a service setting (repeatable)", Arity = ArgumentArity.ZeroOrMore, AllowMultipleArgumentsPerToken = false };
     private static readonly Option<string> videoDriver = new("--require-video-driver") { HelpName = "NAME", Description = "stop with exit code 3 unless SDL draws with this video driver (e.g. x11)" };
     private static readonly Option<string> vsync = new("--vsync") { HelpName = "on|off", Description = "wait for the display's refresh, whatever the game asks (default: the game decides)" };
+    private static readonly Option<bool> multiplayer = new("--multiplayer") { Description = "development: show the menu's network race panel and race other players in a joined room (rooms.enabled=true)" };
     private static readonly Option<bool> listScenes = new("--list-scenes") { Description = "print the names of the scenes, one a line, and exit" };
+    private static readonly Option<string> karts = new("--karts") { HelpName = "N", Description = "karts on the grid of the race opened with --scene (2 to 8)" };
+    private static readonly Option<string> laps = new("--laps") { HelpName = "N", Description = "laps of the race opened with --scene" };
+    private static readonly Option<bool> autopilot = new("--autopilot") { Description = "the computer drives the player's kart (race scenes; --report then leaves the start lights out)" };
     private static readonly RootCommand root = Build();
 
     private static RootCommand Build()
     {
         var command = new RootCommand("Pitlane, a kart racer.");
-        foreach (Option o in new Option[] { scene, frames, screenshot, seed, dataDir, fixedFrameTime, report, service, videoDriver, vsync, listScenes })
+        foreach (Option o in new Option[] { scene, frames, screenshot, seed, dataDir, fixedFrameTime, report, service, videoDriver, vsync, multiplayer, listScenes, karts, laps, autopilot })
             command.Options.Add(o);
         return command;
     }
@@ -90,12 +103,17 @@ public static class LaunchOptionsParser
                 DataDirectory = Value(result, dataDir),
                 FixedFrameTime = Seconds(result, fixedFrameTime),
                 Report = result.GetValue(report),
-                ServiceOverrides = overrides,
+                ServiceOverrides = result.GetValue(multiplayer) ? [.. overrides, "rooms.enabled=true"] : overrides,
                 RequiredVideoDriver = Value(result, videoDriver),
                 VSync = vsyncValue != "off",
                 VSyncFromCommandLine = vsyncValue != null,
                 ListScenes = result.GetValue(listScenes),
+                Karts = Whole(result, karts, $"a number of karts from {Pitlane.Game.Race.GameData.minPlayer} to {Pitlane.Game.Race.GameData.maxPlayer}", Pitlane.Game.Race.GameData.minPlayer, Pitlane.Game.Race.GameData.maxPlayer),
+                Laps = Whole(result, laps, $"a number of laps from {Pitlane.Game.Race.GameData.minLap} to {Pitlane.Game.Race.GameData.maxLap}", Pitlane.Game.Race.GameData.minLap, Pitlane.Game.Race.GameData.maxLap),
+                Autopilot = result.GetValue(autopilot),
             };
+            if ((options.Karts != null || options.Laps != null || options.Autopilot) && Value(result, scene) is null)
+                return Fail("--karts, --laps and --autopilot need a race opened with --scene (karting1 to karting4).");
             return new LaunchParse(options, null, false);
         }
         catch (FormatException e)
@@ -136,11 +154,11 @@ public static class LaunchOptionsParser
         return v;
     }
 
-    private static int? Whole(ParseResult result, Option<string> option, string what, int min)
+    private static int? Whole(ParseResult result, Option<string> option, string what, int min, int max = int.MaxValue)
     {
         string? v = Value(result, option);
         if (v is null) return null;
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             throw new FormatException($"{option.Name} wants {what}, got '{v}'.");
         return n;
     }

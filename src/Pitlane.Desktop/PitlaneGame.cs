@@ -36,6 +36,8 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private long frames;
     private bool applyingSize;
     private bool loggedFirstFrame;
+    private Pitlane.Game.Kart.AI.Autopilot? autopilot;
+    private readonly RefreshWait refreshWait = new();
 
     public PitlaneGame(GameApp app, LaunchOptions options, FrameReport report)
     {
@@ -90,7 +92,10 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         audio = AudioBackend.Start();
         ReportWindowSize();
         Runtime.SceneLoaded += name => Log.Info($"scene: {name}");
+        if (options.Karts is int karts) Pitlane.Game.Race.GameData.player = karts;
+        if (options.Laps is int laps) Pitlane.Game.Race.GameData.lap = laps;
         Runtime.LoadSceneNow(options.Scene);
+        if (options.Autopilot) autopilot = Runtime.CreateObject("Autopilot").Add<Pitlane.Game.Kart.AI.Autopilot>();
     }
 
     protected override void UnloadContent()
@@ -127,6 +132,8 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         scene!.Draw(Runtime);
         ui!.Draw(Runtime);
         report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled);
+        GraphicsMetrics metrics = GraphicsDevice.Metrics;
+        report.DeviceDrawn(metrics.DrawCount, metrics.PrimitiveCount, metrics.ClearCount);
         if (IsLastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         base.Draw(gameTime);
     }
@@ -134,8 +141,10 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate);
         bool last = IsLastFrame;
-        report.FramePresented(measured: !last);
+        // With the autopilot the start lights are not part of the race being measured.
+        report.FramePresented(measured: !last && (autopilot is null || autopilot.RaceStarted));
         if (!loggedFirstFrame)
         {
             loggedFirstFrame = true;

@@ -46,6 +46,9 @@ public static class Program
             if (!app.Runtime.Scenes.Contains(options.Scene))
                 return UsageError($"there is no scene named '{options.Scene}' (scenes: {string.Join(", ", app.Runtime.Scenes.Names)}).");
 
+            if ((options.Karts != null || options.Laps != null || options.Autopilot) && !IsRaceScene(options.Scene))
+                return UsageError($"--karts, --laps and --autopilot apply to a race scene (karting1 to karting{Pitlane.Game.Race.GameData.TrackCount}), not '{options.Scene}'.");
+
             Log.Info($"Pitlane: data directory {dataDir}, seed {options.Seed}");
             int code;
             using (var game = new PitlaneGame(app, options, report))
@@ -71,6 +74,16 @@ public static class Program
         {
             Log.RemoveSink(log);
         }
+    }
+
+    private static bool IsRaceScene(string name)
+    {
+        for (int track = 1; track <= Pitlane.Game.Race.GameData.TrackCount; track++)
+        {
+            if (name == Pitlane.Game.Race.GameData.SceneName(track)) return true;
+        }
+
+        return false;
     }
 
     private static int UsageError(string message)

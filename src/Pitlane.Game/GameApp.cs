@@ -59,6 +59,7 @@ public sealed class GameApp
         ServiceHub.Ads = new LocalAdClient(dispatcher, services.Ads, options.Seed, runtime);
         ServiceHub.InterstitialAdUnitId = services.Ads.InterstitialAdUnitId;
         ServiceHub.RewardedAdUnitId = services.Ads.RewardedAdUnitId;
+        ServiceHub.InGameAds = new Pitlane.Services.InGameAds.LocalInGameAdClient(services.InGameAds);
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);
         LocalGameServices gameServices = Frontend.Services.LeaderboardSetup.CreateLocal(runtime, dispatcher, options.InMemoryPreferences ? null : options.DataDirectory, services.GameServices);

@@ -23,6 +23,7 @@ public sealed class ServiceSettings
         Bind("links", s => s.Links, (s, v) => s.Links = v),
         Bind("gameServices", s => s.GameServices, (s, v) => s.GameServices = v),
         Bind("ads", s => s.Ads, (s, v) => s.Ads = v),
+        Bind("inGameAds", s => s.InGameAds, (s, v) => s.InGameAds = v),
         Bind("review", s => s.Review, (s, v) => s.Review = v),
         Bind("rooms", s => s.Rooms, (s, v) => s.Rooms = v),
     };
@@ -41,6 +42,7 @@ public sealed class ServiceSettings
     public GameServices.GameServicesSettings GameServices { get; private set; } = new();
     public Rooms.RoomSettings Rooms { get; private set; } = new();
     public Ads.AdSettings Ads { get; private set; } = new();
+    public InGameAds.InGameAdSettings InGameAds { get; private set; } = new();
 
     public Review.ReviewSettings Review { get; private set; } = new();
 

@@ -28,8 +28,15 @@ internal sealed class FrameReport
 
     private (int DrawCalls, int Triangles, int Culled) lastScene;
 
+    // The whole frame as the graphics device counted it (scene, canvases and clears), summed over the measured frames.
+    private (long DrawCalls, long Triangles, long Clears) deviceFrame, deviceSums;
+    private TimeSpan cpuAtStart, cpuAtEnd;
+
     /// <summary>What the renderer did in the frame just drawn; the last frame's figures are reported.</summary>
     public void SceneDrawn(int drawCalls, int triangles, int culled) => lastScene = (drawCalls, triangles, culled);
+
+    /// <summary>Everything the device drew in the frame just drawn: draw calls, triangles and clears.</summary>
+    public void DeviceDrawn(long drawCalls, long triangles, long clears) => deviceFrame = (drawCalls, triangles, clears);
 
     /// <summary>Called when a frame has been presented.</summary>
     public void FramePresented(bool measured)
@@ -48,6 +55,8 @@ internal sealed class FrameReport
             {
                 measuring = true;
                 measureStartStamp = lastStamp;
+                // The process's own accounting of every thread (the driver's rasterizer threads included); no allocation.
+                cpuAtStart = Environment.CpuUsage.TotalTime;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 for (int g = 0; g < 3; g++) collectionsAtStart[g] = GC.CollectionCount(g);
             }
@@ -57,6 +66,8 @@ internal sealed class FrameReport
             count++;
             longest = Math.Max(longest, seconds);
             measureEndStamp = now;
+            cpuAtEnd = Environment.CpuUsage.TotalTime;
+            deviceSums = (deviceSums.DrawCalls + deviceFrame.DrawCalls, deviceSums.Triangles + deviceFrame.Triangles, deviceSums.Clears + deviceFrame.Clears);
             allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
             for (int g = 0; g < 3; g++) collectionsAtEnd[g] = GC.CollectionCount(g);
         }
@@ -72,6 +83,9 @@ internal sealed class FrameReport
         {
             double wall = Stopwatch.GetElapsedTime(measureStartStamp, measureEndStamp).TotalSeconds;
             yield return string.Create(c, $"report: {n} measured frames, frame p50 {Percentile(0.50) * 1000:0.00} ms, p99 {Percentile(0.99) * 1000:0.00} ms, max {longest * 1000:0.00} ms, {n / wall:0.0} fps");
+            double cpu = (cpuAtEnd - cpuAtStart).TotalSeconds;
+            yield return string.Create(c, $"report: CPU {cpu * 1000 / n:0.00} ms per frame on all threads, {cpu / wall * 100:0} % of one core over the measured frames");
+            yield return string.Create(c, $"report: per frame {deviceSums.DrawCalls / (double)n:0.0} draw calls, {deviceSums.Triangles / (double)n:0} triangles, {deviceSums.Clears / (double)n:0.0} clears (the whole frame, as the device counted it)");
             yield return string.Create(c, $"report: GC collections gen0 {collectionsAtEnd[0] - collectionsAtStart[0]}, gen1 {collectionsAtEnd[1] - collectionsAtStart[1]}, gen2 {collectionsAtEnd[2] - collectionsAtStart[2]}; allocated {(allocatedAtEnd - allocatedAtStart) / (double)n:0} bytes per frame on the game thread");
         }
         else

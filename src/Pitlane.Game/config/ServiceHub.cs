@@ -16,6 +16,9 @@ public static class ServiceHub
     public static string InterstitialAdUnitId { get; set; } = AdSettings.DefaultInterstitialAdUnitId;
     public static string RewardedAdUnitId { get; set; } = AdSettings.DefaultRewardedAdUnitId;
 
+    /// <summary>The in-game advertising service behind the scenes' billboards.</summary>
+    public static Pitlane.Services.InGameAds.IInGameAdClient? InGameAds { get; set; }
+
     /// <summary>The store's review flow; without one the game never asks for a rating.</summary>
     public static Pitlane.Services.Review.IReviewService? Review { get; set; }
 

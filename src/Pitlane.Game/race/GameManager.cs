@@ -57,6 +57,9 @@ public sealed class GameManager : Component
     /// </summary>
     public const float AdSafetyTimeout = 30f;
 
+    /// <summary>Real seconds between looks at an ad still on screen once the safety time has passed.</summary>
+    public const float AdStillShownRecheck = 0.25f;
+
     /// <summary>The random wait after the fifth light, in game seconds, both ends possible.</summary>
     public const float LastLightMin = 0.2f;
     public const float LastLightMax = 3.0f;
@@ -118,6 +121,8 @@ public sealed class GameManager : Component
     private IEnumerator<Wait> AdSafety()
     {
         yield return Wait.RealSeconds(AdSafetyTimeout);
+        // An ad still on screen is a player taking their time, not a lost close: the lights wait behind it.
+        while (waitingForAd && AdManager.IsShowingAd) yield return Wait.RealSeconds(AdStillShownRecheck);
         if (!waitingForAd) yield break;
         waitingForAd = false;
         Log.Warning("The interstitial before the race did not report its close within " + AdSafetyTimeout.ToString(CultureInfo.InvariantCulture) + " s: the race resumes without it.");

@@ -18,7 +18,7 @@ namespace Pitlane.Services.Ads;
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.97f);
+    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f);
     private static readonly Color Accent = new(0.98f, 0.78f, 0.2f);
 
     private readonly StringBuilder scratch = new(256);
@@ -170,7 +170,10 @@ public sealed class AdOverlay : Component
         frame.Add<Image>().Color = Accent;
         SceneObject pic = Rect(rt, frame, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(992f, 552f));
         picture = pic.Add<Image>();
-        Label(rt, pic, "Slogan", "<b>PITLANE RACING OIL</b>\nFaster laps, every lap", 58f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f));
+        // A dark band under the slogan keeps it readable on the poster's light skies.
+        SceneObject band = Rect(rt, pic, "Slogan Band", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(992f, 170f));
+        band.Add<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
+        Label(rt, band, "Slogan", "<b>PITLANE RACING OIL</b>\nFaster laps, every lap", 58f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 170f));
 
         countdown = Label(rt, adRoot, "Countdown", "", 40f, new Vector2(1f, 1f), new Vector2(-170f, -70f), new Vector2(300f, 60f));
 

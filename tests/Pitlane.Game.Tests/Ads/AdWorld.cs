@@ -46,6 +46,7 @@ internal sealed class AdWorld : IDisposable
             MenuAdObjects.Build(rt, root);
         });
         Runtime.Scenes.Register("race", rt => rt.CreateObject("Race Root"));
+        Runtime.Scenes.Register("race-start", rt => rt.CreateObject("Game Manager").Add<Pitlane.Game.Race.GameManager>());
     }
 
     public Runtime Runtime { get; }

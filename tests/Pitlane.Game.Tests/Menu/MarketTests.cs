@@ -201,4 +201,27 @@ public sealed class MarketTests
         Assert.Equal(1, world.Runtime.Preferences.GetInt("upgradeLevel0"));
         Assert.Equal(4250, world.Runtime.Preferences.GetInt("Money"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_the_tutorials_upgrade_step_the_first_purchase_ends_the_tutorial_and_then_goes_through(bool withAd)
+    {
+        using var world = Market(2000);
+        world.Frames(1);
+        AdManager.rewardedStandIn = (_, done) => done(true);
+        MarketManager market = world.Refs.MarketManager;
+        world.Menu.GarageButton(0);
+        market.SetActiveMarket(false);
+        DialogData.dialogNumber = 5;
+
+        if (withAd) market.ShopWithAd(0);
+        else market.Shop(0);
+
+        Assert.Equal(6, DialogData.dialogNumber);
+        Assert.False(world.Refs.MarketPanel.ActiveSelf);
+        Assert.Equal(0f, world.Menu.menuPosition);
+        Assert.Equal(1, world.Runtime.Preferences.GetInt("upgradeLevel0"));
+        Assert.Equal(withAd ? 2000 : 1250, world.Runtime.Preferences.GetInt("Money"));
+    }
 }

@@ -5,7 +5,11 @@ namespace Pitlane.Game.Content.Menu;
 /// <summary>The menu's advertising objects: the manager (kept from the first menu on) and the ad-reference marker.</summary>
 public static class MenuAdObjects
 {
-    public static void Build(MenuSceneRefs refs) => Build(refs.Runtime, refs.Managers.Parent!, refs.MoneyManager);
+    public static void Build(MenuSceneRefs refs)
+    {
+        Build(refs.Runtime, refs.Managers.Parent!, refs.MoneyManager);
+        AdBillboards.Menu(refs);
+    }
 
     public static void Build(Runtime runtime, SceneObject root, Frontend.MoneyManager? moneyManager = null)
     {

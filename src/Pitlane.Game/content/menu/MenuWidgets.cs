@@ -11,7 +11,7 @@ public static class MenuWidgets
     public static readonly Color Accent = new(0.98f, 0.55f, 0.1f);
     public static readonly Color Secondary = new(0.2f, 0.46f, 0.86f);
     public static readonly Color Positive = new(0.2f, 0.7f, 0.32f);
-    public static readonly Color Muted = new(0.32f, 0.34f, 0.38f);
+    public static readonly Color Muted = new(0.17f, 0.18f, 0.22f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
     public static readonly Color DimText = new(0.7f, 0.72f, 0.78f);
 

@@ -69,6 +69,7 @@ public static class TrackBuilder
         Minimap minimap = Outline(runtime, root, plan);
 
         SceneObject lights = TrackScenery.Build(runtime, root, plan, materials, out SceneObject[] lamps);
+        AdBillboards.Track(runtime, root, plan);
 
         GameManager gameManager = runtime.CreateObject("GameManager", root).Add<GameManager>();
         gameManager.Object.Tag = GameManager.ObjectTag;

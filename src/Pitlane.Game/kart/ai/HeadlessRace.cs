@@ -224,19 +224,8 @@ public sealed class HeadlessRace : IDisposable
         for (int i = 0; i < count; i++) lapFrames[i] = new int[Setup.Laps];
         lapsDone = new int[count];
 
-        if (kart.Get<KartController>() is { } input) input.Enabled = false;
-        if (kart.Get<DesktopDriveInput>() is { } desktop) desktop.Enabled = false;
         if (kart.Get<CameraManager>() is { } cameras) Runtime.Destroy(cameras);
-
-        SceneObject target = Runtime.CreateObject(kart.Name + " Waypoint Target");
-        WaypointProgressTracker tracker = kart.Add<WaypointProgressTracker>();
-        tracker.target = target.Transform;
-        CarAIControl driver = kart.Add<CarAIControl>();
-        driver.m_Target = target.Transform;
-        driver.m_Driving = true;
-        driver.m_BrakeCondition = CarAIControl.BrakeCondition.TargetDistance;
-        DriverTuning.Apply(driver);
-        driver.Enabled = false;
+        CarAIControl driver = Autopilot.TakeOver(kart);
         playerDriver = driver;
     }
 }
