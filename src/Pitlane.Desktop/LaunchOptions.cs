@@ -53,6 +53,7 @@ public static class LaunchOptionsParser
     private static readonly Option<string[]> service = new("--service") { HelpName = "KEY=VALUE", Description = "override a service setting (repeatable)", Arity = ArgumentArity.ZeroOrMore, AllowMultipleArgumentsPerToken = false };
     private static readonly Option<string> videoDriver = new("--require-video-driver") { HelpName = "NAME", Description = "stop with exit code 3 unless SDL draws with this video driver (e.g. x11)" };
     private static readonly Option<string> vsync = new("--vsync") { HelpName = "on|off", Description = "wait for the display's refresh (default: on)" };
+    private static readonly Option<bool> multiplayer = new("--multiplayer") { Description = "development: show the menu's network race panel and race other players in a joined room (rooms.enabled=true)" };
     private static readonly Option<bool> listScenes = new("--list-scenes") { Description = "print the names of the scenes, one a line, and exit" };
     private static readonly Option<string> karts = new("--karts") { HelpName = "N", Description = "karts on the grid of the race opened with --scene (2 to 8)" };
     private static readonly Option<string> laps = new("--laps") { HelpName = "N", Description = "laps of the race opened with --scene" };
@@ -62,7 +63,7 @@ public static class LaunchOptionsParser
     private static RootCommand Build()
     {
         var command = new RootCommand("Pitlane, a kart racer.");
-        foreach (Option o in new Option[] { scene, frames, screenshot, seed, dataDir, fixedFrameTime, report, service, videoDriver, vsync, listScenes, karts, laps, autopilot })
+        foreach (Option o in new Option[] { scene, frames, screenshot, seed, dataDir, fixedFrameTime, report, service, videoDriver, vsync, multiplayer, listScenes, karts, laps, autopilot })
             command.Options.Add(o);
         return command;
     }
@@ -102,7 +103,7 @@ public static class LaunchOptionsParser
                 DataDirectory = Value(result, dataDir),
                 FixedFrameTime = Seconds(result, fixedFrameTime),
                 Report = result.GetValue(report),
-                ServiceOverrides = overrides,
+                ServiceOverrides = result.GetValue(multiplayer) ? [.. overrides, "rooms.enabled=true"] : overrides,
                 RequiredVideoDriver = Value(result, videoDriver),
                 VSync = vsyncValue != "off",
                 VSyncFromCommandLine = vsyncValue != null,

@@ -37,6 +37,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private bool applyingSize;
     private bool loggedFirstFrame;
     private Pitlane.Game.Kart.AI.Autopilot? autopilot;
+    private readonly RefreshWait refreshWait = new();
 
     public PitlaneGame(GameApp app, LaunchOptions options, FrameReport report)
     {
@@ -140,6 +141,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate);
         bool last = IsLastFrame;
         // With the autopilot the start lights are not part of the race being measured.
         report.FramePresented(measured: !last && (autopilot is null || autopilot.RaceStarted));

@@ -18,6 +18,12 @@ public sealed class GoBack : Component
     public RaceNumberManager? raceNumberManager;
     public MarketManager? marketManager;
 
+    /// <summary>
+    /// Panels that open over the menu without a page code of their own (the settings) take Esc and B first: each
+    /// closes itself and answers true when it was open.
+    /// </summary>
+    public readonly List<Func<bool>> keyTakers = new();
+
     /// <summary>1 shows the back button and hides the top buttons, 0 the reverse; anything else does nothing.</summary>
     public void UpdateGoBack(int stat)
     {
@@ -64,6 +70,10 @@ public sealed class GoBack : Component
 
         // An ad or prompt on top takes the keys itself.
         if (Runtime.UI.Overlay.IsShowing) return;
+        for (int i = 0; i < keyTakers.Count; i++)
+        {
+            if (keyTakers[i]()) return;
+        }
 
         // The keys press the button the player sees, so they go back exactly where a click would (click sound and all).
         if (GoBackObj is { ActiveInHierarchy: true } && GoBackObj.Get<Button>() is { Interactable: true, IsLive: true } back)

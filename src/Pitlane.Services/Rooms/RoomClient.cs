@@ -51,6 +51,9 @@ public sealed class RoomClient : IRoomService, IDisposable
     /// <summary>Bytes received from the server, for the benchmark.</summary>
     public long BytesReceived { get; private set; }
 
+    /// <summary>Bytes sent to the server, for the benchmark.</summary>
+    public long BytesSent { get; private set; }
+
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
     public event Action<short, string>? JoinRandomFailed;
@@ -226,7 +229,12 @@ public sealed class RoomClient : IRoomService, IDisposable
         return writer;
     }
 
-    private void Send(DeliveryMethod method = DeliveryMethod.ReliableOrdered) => server?.Send(writer, method);
+    private void Send(DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        if (server is null) return;
+        server.Send(writer, method);
+        BytesSent += writer.Length;
+    }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {

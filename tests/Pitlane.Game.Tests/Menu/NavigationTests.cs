@@ -1,4 +1,7 @@
+using System.Numerics;
 using Pitlane.Engine.Input;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Menu;
 using Pitlane.Engine.Logging;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
@@ -181,5 +184,56 @@ public sealed class NavigationTests
         Assert.Equal(quits, world.Runtime.QuitRequested);
         // Going back is the button's own press, click and all.
         Assert.Equal(page == 1, world.Runtime.Audio.LastOneShotId > clicks);
+    }
+
+    [Fact]
+    public void A_panel_without_a_page_code_takes_Escape_before_the_menu_quits()
+    {
+        using var world = new MenuWorld();
+        bool settingsOpen = true;
+        world.Refs.GoBack.keyTakers.Add(() =>
+        {
+            if (!settingsOpen) return false;
+            settingsOpen = false;
+            return true;
+        });
+
+        for (int press = 0; press < 2; press++)
+        {
+            world.Runtime.Input.SetKey(Key.Escape, true);
+            world.Frames(1);
+            world.Runtime.Input.SetKey(Key.Escape, false);
+            world.Frames(1);
+            Assert.Equal(press == 1, world.Runtime.QuitRequested);
+        }
+
+        Assert.False(settingsOpen);
+    }
+
+    [Theory]
+    // trigger, the page it brings to the middle, then its closing trigger
+    [InlineData("StartButton", "Start Panel", "CloseButton")]
+    [InlineData("GarageButton", "Garage Panel", "CloseGarageButton")]
+    [InlineData("ShowButton", "Show Panel", "CloseShowButton")]
+    public void Each_trigger_slides_its_page_in_and_its_closing_trigger_out_again(string open, string page, string close)
+    {
+        using var world = new MenuWorld();
+        var pages = world.Refs.Pages;
+        UIRect Rect(string name) => pages.FindChild(name)!.Get<UIRect>()!;
+        Vector2 start = Rect(page).AnchoredPosition;
+        Vector2 mainStart = Rect("Main Menu").AnchoredPosition;
+        Assert.NotEqual(Vector2.Zero, start);
+
+        world.Menu.anim!.SetTrigger(open);
+        world.Seconds(0.5);
+        Assert.Equal(Vector2.Zero, Rect(page).AnchoredPosition);
+        // Leaving the main page for a page of its own; a category opens inside the garage.
+        Assert.Equal(page != "Show Panel", Rect("Main Menu").AnchoredPosition != mainStart);
+
+        world.Menu.anim.SetTrigger(close);
+        world.Seconds(0.5);
+        Assert.Equal(mainStart, Rect("Main Menu").AnchoredPosition);
+        Assert.NotEqual(Vector2.Zero, Rect(page).AnchoredPosition);
+        Assert.Equal(MenuScene.CategoryRowPosition, pages.FindChild("Garage Panel")!.FindChild("Category Row")!.Get<UIRect>()!.AnchoredPosition);
     }
 }

@@ -103,7 +103,10 @@ public sealed class NetworkRaceTests : IDisposable
         Assert.True(Spawner(b)!.PlayerKart!.Get<KartController>()!.Enabled);
 
         // The owner's kart moves; the copy follows the room's poses.
-        Until(() => System.Numerics.Vector3.Distance(copy.Transform.Position, Spawner(a)!.PlayerKart!.Transform.Position) < 0.5f, "the copy to follow");
+        var ownKart = Spawner(a)!.PlayerKart!;
+        ownKart.Get<Rigidbody>()!.IsKinematic = true;
+        ownKart.Transform.Position += new System.Numerics.Vector3(0f, 0f, 12f);
+        Until(() => System.Numerics.Vector3.Distance(copy.Transform.Position, ownKart.Transform.Position) < 0.5f, "the copy to follow");
 
         cb.Disconnect();
         Until(() => Copies(a).Count == 0, "the leaver's kart to go");

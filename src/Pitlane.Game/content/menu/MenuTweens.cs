@@ -39,6 +39,6 @@ public static class MenuTweens
             .Move(below, Duration, target: Garage + "/Category Row"));
         anim.AddTween(new UITween("CloseShowButton")
             .Move(right, Duration, target: Show)
-            .Move(new Vector2(-250f, 120f), Duration, target: Garage + "/Category Row"));
+            .Move(MenuScene.CategoryRowPosition, Duration, target: Garage + "/Category Row"));
     }
 }

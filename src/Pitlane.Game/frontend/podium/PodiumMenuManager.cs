@@ -12,7 +12,7 @@ namespace Pitlane.Game.Frontend.Podium;
 /// </summary>
 public sealed class PodiumMenuManager : Component
 {
-    public const string MoneyKey = "Money";
+    public const string MoneyKey = MoneyManager.Key;
     public const string DoubleMoneyTrigger = "double_money";
     public const string BackToMenuTrigger = "back_to_menu";
     public const string MenuScene = "menu";
@@ -112,11 +112,7 @@ public sealed class PodiumMenuManager : Component
 
     private void OnDoubleMoneyAnswer(bool rewarded, bool isDialog, PreferenceStore prefs)
     {
-        if (rewarded)
-        {
-            prefs.SetInt(MoneyKey, prefs.GetInt(MoneyKey) + FinishData.gameBonus);
-            prefs.Save();
-        }
+        if (rewarded) MoneyManager.Add(prefs, FinishData.gameBonus);
 
         if (IsDestroyed || !Object.ActiveInHierarchy) return;
         if (rewarded)
