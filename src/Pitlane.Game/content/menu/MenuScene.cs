@@ -53,6 +53,7 @@ public static class MenuScene
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
         NetworkRacePanel.Build(refs);
+        SettingsPanel.Build(refs);
 
         WireManagers(refs);
         MenuTweens.Register(refs);
