@@ -244,4 +244,27 @@ public sealed class PodiumTests
         Assert.Equal("menu", w.Runtime.ActiveSceneName);
         Assert.Empty(w.Interstitials);
     }
+
+    [Fact]
+    public void While_the_figures_and_the_panel_move_a_frame_allocates_nothing()
+    {
+        using var w = new PodiumWorld();
+        Animator panel = w.Animation.showStatAnimator!;
+        w.Frames(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(80);
+        long figures = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(w.Animation.podiumAnimator, a => a.IsPlaying);
+
+        // The result panel's entrance, once its delayed call has come.
+        while (panel.FiredTriggers.Count == 0) w.Frames(1);
+        w.Frames(1);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(20);
+        long entrance = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(panel.IsPlaying);
+
+        Assert.Equal((0L, 0L), (figures, entrance));
+    }
 }
