@@ -52,7 +52,7 @@ public static class LaunchOptionsParser
     private static readonly Option<bool> report = new("--report") { Description = "at exit print frame time p50/p99, fps, GC collections, bytes allocated per frame, peak RSS, start-up time" };
     private static readonly Option<string[]> service = new("--service") { HelpName = "KEY=VALUE", Description = "override a service setting (repeatable)", Arity = ArgumentArity.ZeroOrMore, AllowMultipleArgumentsPerToken = false };
     private static readonly Option<string> videoDriver = new("--require-video-driver") { HelpName = "NAME", Description = "stop with exit code 3 unless SDL draws with this video driver (e.g. x11)" };
-    private static readonly Option<string> vsync = new("--vsync") { HelpName = "on|off", Description = "wait for the display's refresh (default: on)" };
+    private static readonly Option<string> vsync = new("--vsync") { HelpName = "on|off", Description = "wait for the display's refresh, whatever the game asks (default: the game decides)" };
     private static readonly Option<bool> multiplayer = new("--multiplayer") { Description = "development: show the menu's network race panel and race other players in a joined room (rooms.enabled=true)" };
     private static readonly Option<bool> listScenes = new("--list-scenes") { Description = "print the names of the scenes, one a line, and exit" };
     private static readonly Option<string> karts = new("--karts") { HelpName = "N", Description = "karts on the grid of the race opened with --scene (2 to 8)" };
