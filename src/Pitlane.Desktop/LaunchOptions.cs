@@ -75,6 +75,14 @@ public static class LaunchOptionsParser
             if (a is "-h" or "--help" or "-?" or "/?") return new LaunchParse(null, null, HelpRequested: true);
         }
 
+        // A flag that takes a value, followed by another flag or by nothing, is missing its value. Said first: the parser
+        // would take the next flag as the value and then complain about that flag's own value as a stray argument.
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (TakesValue(args[i]) is { } flag && (i + 1 == args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                return Fail($"{flag.Name} needs a value.");
+        }
+
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0) return Fail(FirstLine(result.Errors[0].Message));
 
@@ -138,6 +146,17 @@ public static class LaunchOptionsParser
     }
 
     private static LaunchParse Fail(string message) => new(null, message, false);
+
+    private static Option? TakesValue(string token)
+    {
+        foreach (Option o in root.Options)
+        {
+            if (o is not (Option<string> or Option<string[]>)) continue;
+            if (o.Name == token || o.Aliases.Contains(token)) return o;
+        }
+
+        return null;
+    }
 
     private static string FirstLine(string message)
     {
