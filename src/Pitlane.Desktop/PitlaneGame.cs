@@ -36,6 +36,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private long frames;
     private bool applyingSize;
     private bool loggedFirstFrame;
+    private bool quitting;
     private Pitlane.Game.Kart.AI.Autopilot? autopilot;
     private readonly RefreshWait refreshWait = new();
 
@@ -58,6 +59,9 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Content.RootDirectory = AppContext.BaseDirectory;
     }
+
+    /// <summary>SIGTERM and Ctrl+C: a request to quit ends the run at the end of the frame, the normal way out.</summary>
+    public QuitSignals? QuitSignals { get; init; }
 
     /// <summary>The process exit code: 0, 1 when the screenshot could not be written, 3 for a refused video driver.</summary>
     public int ExitCode { get; private set; }
@@ -123,6 +127,13 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         audio!.Update(Runtime);
         frames++;
         if (Runtime.QuitRequested) Exit();
+        if (QuitSignals?.Requested is { } signal && !quitting)
+        {
+            quitting = true;
+            Log.Info($"{signal}: closing the game.");
+            Exit();
+        }
+
         base.Update(gameTime);
     }
 

@@ -51,7 +51,10 @@ public sealed class GameApp
         PreferenceStore prefs = options.InMemoryPreferences
             ? PreferenceStore.InMemory()
             : PreferenceStore.Open(Path.Combine(options.DataDirectory, "preferences.json"));
-        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Preferences = prefs, DataDirectory = options.DataDirectory });
+        // Kept on disk with the save data; sessions without one (tests, benchmarks) get a fresh identifier each.
+        string deviceId = options.InMemoryPreferences ? DeviceIdentity.NewIdentifier() : DeviceIdentity.LoadOrCreate(options.DataDirectory);
+        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Preferences = prefs, DataDirectory = options.DataDirectory, DeviceUniqueIdentifier = deviceId });
+        if (!options.InMemoryPreferences) Log.Info("Device id (for the remote \"DebugUser\" list): " + deviceId);
         ServiceSettings services = ServiceSettings.Load(options.DataDirectory, options.ServiceOverrides);
         var dispatcher = new ServiceDispatcher(runtime);
         var analytics = new LocalAnalyticsService(dispatcher, options.DataDirectory, services.Analytics);
@@ -59,6 +62,7 @@ public sealed class GameApp
         ServiceHub.Ads = new LocalAdClient(dispatcher, services.Ads, options.Seed, runtime);
         ServiceHub.InterstitialAdUnitId = services.Ads.InterstitialAdUnitId;
         ServiceHub.RewardedAdUnitId = services.Ads.RewardedAdUnitId;
+        ServiceHub.AdvertisingId = new DesktopAdvertisingIdSource();
         ServiceHub.InGameAds = new Pitlane.Services.InGameAds.LocalInGameAdClient(services.InGameAds);
         UI.OutboundLinks.Settings = services.Links;
         Frontend.Services.GameServices.Configure(services.GameServices.TrackLeaderboardIds);

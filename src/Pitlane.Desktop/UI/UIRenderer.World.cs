@@ -44,11 +44,14 @@ internal sealed partial class UIRenderer : IWorldOverlay
         effect.View = view;
         effect.Projection = projection;
         worldPass = effect;
+        System.Numerics.Vector3 eye = camera.Transform.Position;
+        float viewportHeight = device.Viewport.Height;
+        float pixelsPerMetreAtOne = viewportHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Pitlane.Engine.Mathx.Deg2Rad * 0.5f));
         try
         {
             foreach (ref readonly UICanvasDraw c in canvases)
             {
-                if (c.Count == 0 || !c.Canvas.DrawnBy(camera)) continue;
+                if (c.Count == 0 || !c.Canvas.DrawnBy(camera) || !Visible(c.Canvas, camera, eye, pixelsPerMetreAtOne, viewportHeight)) continue;
                 float height = c.Canvas.Size.Y;
                 // The batch's units run top-down; the canvas's run bottom-up.
                 effect.World = XnaMatrix.CreateScale(1f, -1f, 1f) * XnaMatrix.CreateTranslation(0f, height, 0f) * Xna.Matrix(c.Canvas.CanvasToWorld);
@@ -74,6 +77,24 @@ internal sealed partial class UIRenderer : IWorldOverlay
             device.DepthStencilState = DepthStencilState.Default;
         }
     }
+
+    // Each canvas is a batch of its own, so the ones the camera cannot see are left out before they cost a draw: seen
+    // from behind (the faces would be culled anyway), too far away to be two pixels tall, or off the view.
+    private static bool Visible(Canvas canvas, Camera camera, System.Numerics.Vector3 eye, float pixelsPerMetreAtOne, float viewportHeight)
+    {
+        System.Numerics.Vector3 centre = canvas.Transform.Position;
+        System.Numerics.Vector3 toEye = eye - centre;
+        if (System.Numerics.Vector3.Dot(canvas.Transform.Forward, toEye) <= 0f) return false;
+        float distance = MathF.Max(toEye.Length(), 0.01f);
+        System.Numerics.Vector3 scale = canvas.Transform.LossyScale;
+        float tall = canvas.WorldSize.Y * MathF.Abs(scale.Y) * pixelsPerMetreAtOne / distance;
+        if (tall < MinimumPixels) return false;
+        float halfSpan = MathF.Max(canvas.WorldSize.X * MathF.Abs(scale.X), canvas.WorldSize.Y * MathF.Abs(scale.Y)) * 0.5f * pixelsPerMetreAtOne / distance / viewportHeight;
+        System.Numerics.Vector3 at = camera.WorldToViewportPoint(centre);
+        return at.Z > 0f && at.X > -halfSpan && at.X < 1f + halfSpan && at.Y > -halfSpan && at.Y < 1f + halfSpan;
+    }
+
+    private const float MinimumPixels = 2f;
 
     private void BeginWorld() =>
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.DepthRead, worldFaces, worldPass);

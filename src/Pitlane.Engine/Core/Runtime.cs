@@ -82,6 +82,9 @@ public sealed class Runtime
 
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>The device's unique identifier, empty when unknown.</summary>
+    public string DeviceUniqueIdentifier => Options.DeviceUniqueIdentifier;
+
     /// <summary>The game asked to close (the menu's back at its first page); the program ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -373,7 +376,7 @@ public sealed class Runtime
     {
         current = this;
         int fixedSteps = Time.BeginFrame(realDeltaSeconds);
-        Input.BeginFrame();
+        Input.BeginFrame(Time.UnscaledDeltaTime);
         Audio.Update(Time.UnscaledDeltaTime);
         UI.ProcessPointer();
         RunPendingStarts();
@@ -562,4 +565,7 @@ public sealed class RuntimeOptions
     public int Seed { get; init; } = 1;
     public PreferenceStore? Preferences { get; init; }
     public string? DataDirectory { get; init; }
+
+    /// <summary>The device's unique identifier (on the desktop, see <see cref="DeviceIdentity"/>); empty when unknown.</summary>
+    public string DeviceUniqueIdentifier { get; init; } = "";
 }

@@ -22,7 +22,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>
 /// Input as the game reads it. The program (or a test) writes the raw state before each frame;
 /// <see cref="BeginFrame"/> derives presses, releases, the mouse touch and the virtual axes.
-/// On the desktop the left mouse button is touch 0.
+/// On the desktop the left mouse button is touch 0; pressed with Shift held it is two touches
+/// <see cref="ShiftDragSpacing"/> pixels apart, one above the other, that move together until the button is released
+/// (two fingers on a touch screen). Tests can give the touches of a frame directly with <see cref="SetTouches"/>.
 /// </summary>
 public sealed class InputState
 {
@@ -34,11 +36,28 @@ public sealed class InputState
     private readonly bool[] previousPad = new bool[(int)GamepadButton.Count];
     private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> keyAxes = new(StringComparer.Ordinal);
-    private readonly Touch[] touches = new Touch[1];
+    /// <summary>Pixels between the two touches of a Shift-drag.</summary>
+    public const float ShiftDragSpacing = 100f;
+
+    public const int MaxTouches = 2;
+
+    private readonly Touch[] touches = new Touch[MaxTouches];
+    private readonly Touch[] givenTouches = new Touch[MaxTouches];
+    private int givenTouchCount = -1;
+    private bool twoFingerDrag;
     private Vector2 rawMouse;
     private Vector2 lastMouse;
     private bool mouseSeen;
     private float horizontalKeys, verticalKeys;
+
+    /// <summary>
+    /// How fast a held key moves its axis, per second: from centre to full in a third of a second, so a tap is a
+    /// small correction and a hold a full lock, as an analogue stick gives.
+    /// </summary>
+    public const float KeyAxisRise = 3f;
+
+    /// <summary>How fast a released key's axis returns to centre, per second (a sixth of a second from full).</summary>
+    public const float KeyAxisFall = 6f;
     private Vector2 mouseDelta, leftStick, rightStick;
     private float scrollDelta, leftTrigger, rightTrigger;
     private Vector3 acceleration;
@@ -80,6 +99,17 @@ public sealed class InputState
     public void SetMouseButton(int button, bool down) => mouse[button] = down;
     public void SetMousePosition(Vector2 pixelsYUp) => rawMouse = pixelsYUp;
     public void SetGamepadButton(GamepadButton b, bool down) => pad[(int)b] = down;
+
+    /// <summary>
+    /// The touches of the next frame, in place of the ones the mouse makes (at most <see cref="MaxTouches"/>): for
+    /// tests and tools. They hold for one frame only.
+    /// </summary>
+    public void SetTouches(ReadOnlySpan<Touch> given)
+    {
+        if (given.Length > MaxTouches) throw new ArgumentException($"At most {MaxTouches} touches are supported.", nameof(given));
+        given.CopyTo(givenTouches);
+        givenTouchCount = given.Length;
+    }
 
     /// <summary>Releases every key and button (window lost focus).</summary>
     public void ReleaseAll()
@@ -124,8 +154,11 @@ public sealed class InputState
         };
     }
 
-    /// <summary>Derives edges, the mouse touch and the key axes for the frame about to run.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Derives edges, the mouse touch and the key axes for the frame about to run; <paramref name="unscaledDelta"/>
+    /// is the real time since the last frame, over which the key axes move.
+    /// </summary>
+    public void BeginFrame(float unscaledDelta)
     {
         blocked = false;
         MouseDelta = mouseSeen ? rawMouse - lastMouse : Vector2.Zero;
@@ -133,22 +166,60 @@ public sealed class InputState
         lastMouse = rawMouse;
         MousePosition = rawMouse;
 
-        bool held = mouse[0], was = previousMouse[0];
-        if (held || was)
+        if (givenTouchCount >= 0)
         {
-            TouchPhase phase = held && !was ? TouchPhase.Began
-                : !held ? TouchPhase.Ended
-                : MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
-            touches[0] = new Touch(0, rawMouse, MouseDelta, phase);
-            TouchCount = 1;
+            Array.Copy(givenTouches, touches, givenTouchCount);
+            TouchCount = givenTouchCount;
+            givenTouchCount = -1;
         }
         else
         {
-            TouchCount = 0;
+            MouseTouches();
         }
 
-        horizontalKeys = (keys[(int)Key.D] || keys[(int)Key.Right] ? 1f : 0f) - (keys[(int)Key.A] || keys[(int)Key.Left] ? 1f : 0f);
-        verticalKeys = (keys[(int)Key.W] || keys[(int)Key.Up] ? 1f : 0f) - (keys[(int)Key.S] || keys[(int)Key.Down] ? 1f : 0f);
+        float right = (keys[(int)Key.D] || keys[(int)Key.Right] ? 1f : 0f) - (keys[(int)Key.A] || keys[(int)Key.Left] ? 1f : 0f);
+        float up = (keys[(int)Key.W] || keys[(int)Key.Up] ? 1f : 0f) - (keys[(int)Key.S] || keys[(int)Key.Down] ? 1f : 0f);
+        horizontalKeys = KeyAxis(horizontalKeys, right, unscaledDelta);
+        verticalKeys = KeyAxis(verticalKeys, up, unscaledDelta);
+    }
+
+    /// <summary>
+    /// One frame of a key axis: toward the held direction at <see cref="KeyAxisRise"/>, back to centre at
+    /// <see cref="KeyAxisFall"/> once released. The opposite key starts from centre at once, as a stick flicked over does.
+    /// </summary>
+    public static float KeyAxis(float value, float held, float dt)
+    {
+        if (!(dt > 0f)) return value;
+        if (held == 0f) return MathF.Abs(value) <= KeyAxisFall * dt ? 0f : value - MathF.CopySign(KeyAxisFall * dt, value);
+        if (value * held < 0f) value = 0f;
+        return Math.Clamp(value + held * KeyAxisRise * dt, -1f, 1f);
+    }
+
+    private void MouseTouches()
+    {
+        bool held = mouse[0], was = previousMouse[0];
+        if (!held && !was)
+        {
+            TouchCount = 0;
+            twoFingerDrag = false;
+            return;
+        }
+
+        TouchPhase phase = held && !was ? TouchPhase.Began
+            : !held ? TouchPhase.Ended
+            : mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        // Shift counts at the press only: letting go of it mid-drag must not lift a finger.
+        if (phase == TouchPhase.Began) twoFingerDrag = keys[(int)Key.LeftShift] || keys[(int)Key.RightShift];
+        touches[0] = new Touch(0, rawMouse, mouseDelta, phase);
+        if (twoFingerDrag)
+        {
+            touches[1] = new Touch(1, rawMouse - new Vector2(0f, ShiftDragSpacing), mouseDelta, phase);
+            TouchCount = 2;
+        }
+        else
+        {
+            TouchCount = 1;
+        }
     }
 
     /// <summary>Remembers this frame's state so the next frame can tell presses from holds.</summary>

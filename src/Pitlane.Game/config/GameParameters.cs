@@ -129,5 +129,7 @@ public sealed partial class GameParameters : Component
         isServiceInitialized = false;
         isRemoteConfigInitialized = false;
         service = null;
+        isDebugUser = false;
+        androidAdId = null;
     }
 }

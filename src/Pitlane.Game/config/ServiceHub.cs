@@ -16,6 +16,9 @@ public static class ServiceHub
     public static string InterstitialAdUnitId { get; set; } = AdSettings.DefaultInterstitialAdUnitId;
     public static string RewardedAdUnitId { get; set; } = AdSettings.DefaultRewardedAdUnitId;
 
+    /// <summary>Where the debug-user check asks for the device's advertising identifier.</summary>
+    public static IAdvertisingIdSource? AdvertisingId { get; set; }
+
     /// <summary>The in-game advertising service behind the scenes' billboards.</summary>
     public static Pitlane.Services.InGameAds.IInGameAdClient? InGameAds { get; set; }
 

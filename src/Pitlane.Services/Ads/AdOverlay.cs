@@ -122,18 +122,18 @@ public sealed class AdOverlay : Component
     {
         StringBuilder b = scratch.Clear();
         AdSettings s = client.Settings;
-        b.Append("Service: ").Append(client.IsInitialized ? "initialised" : "not initialised")
+        b.Append("Initialisation: ").Append(client.IsInitialized ? "done" : "not done")
             .Append("   (start calls: ").Append(client.InitializeCount.ToString(CultureInfo.InvariantCulture)).Append(")\n");
-        b.Append("User id: ").Append(client.UserId ?? "(not set)").Append('\n');
+        b.Append("User id: ").Append(client.UserId ?? "(not set)").Append("\n\nAd units\n");
         foreach (LocalAdClient.AdUnit u in client.AdUnits)
         {
-            b.Append(u.Format).Append("  ").Append(u.Id).Append("   ").Append(u.Ready ? "ready" : "not ready")
+            b.Append("    ").Append(u.Format).Append("  ").Append(u.Id).Append("   ").Append(u.Ready ? "ready" : "not ready")
                 .Append(", loads ").Append(u.LoadCount.ToString(CultureInfo.InvariantCulture))
                 .Append(", waiting ").Append(u.PendingLoads.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
 
-        b.Append("Faults: ").Append(FaultSummary(s)).Append("\n\nLast events:\n");
-        foreach (string e in client.RecentEvents) b.Append(e).Append('\n');
+        b.Append("\nFaults: ").Append(FaultSummary(s)).Append("\n\nLast events (oldest first)\n");
+        foreach (string e in client.RecentEvents) b.Append("    ").Append(e).Append('\n');
         string text = b.ToString();
         if (text != debuggerText.Value) debuggerText.Value = text;
     }
@@ -196,7 +196,7 @@ public sealed class AdOverlay : Component
     private void BuildDebugger(Runtime rt, SceneObject root)
     {
         SceneObject debuggerRoot = Stretched(rt, root, "Mediation Debugger");
-        debuggerRoot.Add<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.93f);
+        debuggerRoot.Add<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.97f);
         Text title = Label(rt, debuggerRoot, "Title", "<b>Mediation debugger</b> — local ad service", 48f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1700f, 70f));
         title.Color = Accent;
         debuggerText = Label(rt, debuggerRoot, "Details", "", 28f, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1700f, 820f));

@@ -24,14 +24,14 @@ internal sealed class AdWorld : IDisposable
 
     private readonly string dataDirectory;
 
-    public AdWorld(AdSettings? ads = null, string? remoteConfig = null, IAdMediationClient? client = null)
+    public AdWorld(AdSettings? ads = null, string? remoteConfig = null, IAdMediationClient? client = null, string deviceId = "")
     {
         AdManager.ResetForTests();
         GameParameters.ResetForTests();
         dataDirectory = Directory.CreateTempSubdirectory("pitlane-ads-").FullName;
         if (remoteConfig != null) File.WriteAllText(Path.Combine(dataDirectory, RemoteConfigFile.FileName), remoteConfig);
         Log = new MemoryLogSink();
-        Runtime = new Runtime();
+        Runtime = new Runtime(new RuntimeOptions { DeviceUniqueIdentifier = deviceId });
         Dispatcher = new ServiceDispatcher(Runtime);
         Analytics = new LocalAnalyticsService(Dispatcher, dataDirectory, new AnalyticsSettings { ReadyDelaySeconds = 0 }, keepEvents: true);
         ServiceHub.Analytics = Analytics;

@@ -205,8 +205,8 @@ public sealed class LocalAdServiceTests
         client.ShowMediationDebugger();
         world.Frames(1);
         string text = client.DebuggerScreen!.DebuggerText;
-        Assert.Contains("Service: initialised", text);
-        Assert.Contains("Rewarded  " + Rewarded(client) + "   ready, loads 25", text);
+        Assert.Contains("Initialisation: done", text);
+        Assert.Contains("    Rewarded  " + Rewarded(client) + "   ready, loads 25", text);
         Assert.Contains("Faults: load pattern \"fn\"", text);
         Assert.Equal(LocalAdClient.RecentEventCount, client.RecentEvents.Count);
         client.DebuggerScreen!.Close();

@@ -32,7 +32,8 @@ public sealed class RemoteValueTests
             Assert.False(GameParameters.GetBoolean("InGameAds"));
         }
 
-        Assert.Empty(world.Warnings);
+        // The only warning: this machine is not in the "DebugUser" list and has no advertising identifier to look up.
+        Assert.StartsWith(GameParameters.AdIdFailureLog, Assert.Single(world.Warnings));
         Assert.Equal(1, world.Log.Count(LogLevel.Info, "Remote Config is initialized."));
     }
 

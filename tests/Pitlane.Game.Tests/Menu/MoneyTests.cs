@@ -77,4 +77,20 @@ public sealed class MoneyTests
         Assert.False(heard);
         Assert.Equal(1000, world.Runtime.Preferences.GetInt("Money"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_garage_opens_only_once_a_fresh_installs_starting_money_has_landed(bool fresh)
+    {
+        using var world = new MenuWorld(fresh ? null : rt => rt.Preferences.SetInt("Money", 10), FiveThousand);
+        var garage = world.Runtime.FindByName("Garage Button")!;
+        world.Click(garage);
+        Assert.Equal(fresh ? 0f : 2f, world.Menu.menuPosition);
+
+        world.Seconds(4);
+        world.Menu.GarageButton(2);
+        world.Click(garage);
+        Assert.Equal(2f, world.Menu.menuPosition);
+    }
 }

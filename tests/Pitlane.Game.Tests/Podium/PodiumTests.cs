@@ -130,6 +130,8 @@ public sealed class PodiumTests
         Assert.Equal(PodiumMenuManager.MenuScene, w.Runtime.ActiveSceneName);
         Assert.True(w.Manager.IsDestroyed);
 
+        // By then another race may have ended with another reward: this race's is the one doubled.
+        FinishData.gameBonus = 90;
         w.RewardedRequests[0].Callback(true);
         w.RewardedRequests[0].Callback(true);
 
@@ -243,5 +245,28 @@ public sealed class PodiumTests
         w.Frames(1);
         Assert.Equal("menu", w.Runtime.ActiveSceneName);
         Assert.Empty(w.Interstitials);
+    }
+
+    [Fact]
+    public void While_the_figures_and_the_panel_move_a_frame_allocates_nothing()
+    {
+        using var w = new PodiumWorld();
+        Animator panel = w.Animation.showStatAnimator!;
+        w.Frames(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(80);
+        long figures = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(w.Animation.podiumAnimator, a => a.IsPlaying);
+
+        // The result panel's entrance, once its delayed call has come.
+        while (panel.FiredTriggers.Count == 0) w.Frames(1);
+        w.Frames(1);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(20);
+        long entrance = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(panel.IsPlaying);
+
+        Assert.Equal((0L, 0L), (figures, entrance));
     }
 }

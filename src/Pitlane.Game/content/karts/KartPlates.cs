@@ -37,8 +37,8 @@ public static class KartPlates
     /// <summary>The front and rear number plates on a kart built by <see cref="KartBuilder"/> (or its body and bumper).</summary>
     public static (Canvas Front, Canvas Rear, Text[] Digits) AddPlates(Runtime rt, SceneObject root)
     {
-        // On the nose plate, tilted back with it and just proud of its face.
-        Canvas front = Plate(rt, root, "Front Number", new Vector3(0f, 0.336f, 0.672f), new Vector3(-30f, 0f, 0f), new Vector2(0.24f, 0.14f), out Text frontDigits);
+        // On the front face of the nose, tilted up with it and just proud of it.
+        Canvas front = Plate(rt, root, "Front Number", new Vector3(0f, 0.217f, 0.985f), new Vector3(-8f, 0f, 0f), new Vector2(0.3f, 0.11f), out Text frontDigits);
         // On the back of the rear bumper, read from behind.
         Canvas rear = Plate(rt, root, "Rear Number", new Vector3(0f, 0.2f, -0.925f), new Vector3(0f, 180f, 0f), new Vector2(0.3f, 0.11f), out Text rearDigits);
         return (front, rear, new[] { frontDigits, rearDigits });

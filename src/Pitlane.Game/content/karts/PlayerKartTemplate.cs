@@ -55,7 +55,7 @@ public static class PlayerKartTemplate
         gForce.AIKart = false;
         gForce.CarController = rig.Car;
 
-        controlWay.IsMenu = false;
+        controlWay.isMenu = false;
         KartPlates.Build(rt, root, withName: false, out _);
         KartCosmetics.AddTo(root, rig, computer: false);
         KartHud.Build(rt, root, kart, controlWay);

@@ -131,7 +131,7 @@ public static class MenuGarage
 
         // The engine idling: the one sound of the garage.
         AudioSource hum = kart.Add<AudioSource>();
-        hum.Clip = ClipFactory.EngineHum();
+        hum.Clip = idle ??= ClipFactory.EngineHum();
         hum.Loop = true;
         hum.Volume = 0.12f;
         hum.PlayOnAwake = true;
@@ -154,6 +154,7 @@ public static class MenuGarage
     }
 
     private static Mesh? disc;
+    private static AudioClip? idle;
 
     /// <summary>A flat round plate of diameter 1 and height 1, standing on y = 0.</summary>
     private static Mesh Disc => disc ??= BuildDisc(64);

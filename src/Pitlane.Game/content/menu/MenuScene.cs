@@ -23,6 +23,9 @@ public static class MenuScene
     /// <summary>Where the garage's category row sits (it steps aside while a category is open).</summary>
     public static readonly Vector2 CategoryRowPosition = new(-250f, 120f);
 
+    // Synthesised once per process: the menu is built again after every race.
+    private static AudioClip? clickClip, purchaseClip;
+
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, rt => Build(rt));
 
     /// <summary>Builds the scene and returns its parts (tests and the panel builders read them).</summary>
@@ -36,20 +39,22 @@ public static class MenuScene
 
         refs.Managers = runtime.CreateObject("Menu Manager", root);
         refs.UiSound = refs.Managers.Add<AudioSource>();
-        refs.ClickClip = ClipFactory.Click();
-        refs.PurchaseClip = ClipFactory.PurchaseChime();
+        refs.ClickClip = clickClip ??= ClipFactory.Click();
+        refs.PurchaseClip = purchaseClip ??= ClipFactory.PurchaseChime();
 
         MenuGarage.Build(refs, root);
         BuildCanvas(refs, root);
 
         // ---- Panels with files of their own: one line each. ----
         TrackListPanel.Build(refs, RaceSetupPanel.Build(refs));
+        LeaderboardButton.Build(refs);
         MarketPanel.Build(refs);
         CosmeticsPanel.Build(refs);
         RaceNumberPanel.Build(refs);
         MenuAdObjects.Build(refs);
         MenuStartupParts.Build(refs);
         NetworkRacePanel.Build(refs);
+        SettingsPanel.Build(refs);
 
         WireManagers(refs);
         MenuTweens.Register(refs);
@@ -93,7 +98,9 @@ public static class MenuScene
 
         MenuManager menu = refs.MenuManager;
         MenuWidgets.TextButton(refs, main, "Start Button", "<b>START</b>", new Vector2(0.5f, 0f), new Vector2(-230f, 130f), new Vector2(420f, 130f), MenuWidgets.Accent, () => menu.GameStartButton(1), 60f);
-        MenuWidgets.TextButton(refs, main, "Garage Button", "<b>GARAGE</b>", new Vector2(0.5f, 0f), new Vector2(230f, 130f), new Vector2(420f, 130f), MenuWidgets.Secondary, () => menu.GarageButton(1), 60f);
+        Button garage = MenuWidgets.TextButton(refs, main, "Garage Button", "<b>GARAGE</b>", new Vector2(0.5f, 0f), new Vector2(230f, 130f), new Vector2(420f, 130f), MenuWidgets.Secondary, () => menu.GarageButton(1), 60f);
+        // Nothing bought in the garage before a fresh installation's starting money lands would stay bought.
+        refs.GarageLock = garage.Object.Add<LockedUntilStartingMoney>();
     }
 
     private static void BuildStartPanel(MenuSceneRefs refs, SceneObject pages)
@@ -198,6 +205,7 @@ public static class MenuScene
         refs.MoneyLabel = label;
         refs.MoneyManager = refs.Managers.Add<MoneyManager>();
         refs.MoneyManager.money = label;
+        refs.GarageLock.moneyManager = refs.MoneyManager;
         MenuManager menu = refs.MenuManager;
         refs.FreeMoneyButton = MenuWidgets.RoundButton(refs, panel, "Free Money Button", "+", new Vector2(0f, 0.5f), new Vector2(0f, 0f), 104f, MenuWidgets.Positive, menu.ShowRewardedAd, 70f);
     }

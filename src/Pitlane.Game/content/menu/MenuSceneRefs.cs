@@ -46,6 +46,9 @@ public sealed class MenuSceneRefs
     /// <summary>The first-run welcome page, hidden; the start-up fills it.</summary>
     public SceneObject Entrance = null!;
 
+    /// <summary>Holds the main page's garage button until a fresh installation's starting money has landed.</summary>
+    public LockedUntilStartingMoney GarageLock = null!;
+
     /// <summary>The mode choice (career, grand prix, time trial).</summary>
     public SceneObject StartPanel = null!;
     public Button CareerButton = null!;

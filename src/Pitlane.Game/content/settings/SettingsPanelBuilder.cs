@@ -24,7 +24,7 @@ public static class SettingsPanelBuilder
     /// Builds the hidden panel under <paramref name="canvas"/>: a full-screen backdrop that takes every press (a
     /// frosted pane where <paramref name="frosted"/>), the card with its title and the settings rows. Returns the card.
     /// </summary>
-    public static SceneObject Build(Runtime rt, SceneObject canvas, SettingsManager settings, string title, float cardHeight, bool frosted)
+    public static SceneObject Build(Runtime rt, SceneObject canvas, SettingsManager settings, string title, float cardHeight, bool frosted, float cardY = 0f)
     {
         SceneObject panel = Rect(rt, canvas, "Settings Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panel.Get<UIRect>()!.Stretch();
@@ -33,7 +33,7 @@ public static class SettingsPanelBuilder
         if (frosted) panel.Add<TranslucentPanel>();
         settings.settingsObj = panel;
 
-        SceneObject card = Box(rt, panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, cardHeight), Card);
+        SceneObject card = Box(rt, panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, cardY), new Vector2(CardWidth, cardHeight), Card);
         float top = cardHeight * 0.5f;
         Text heading = Label(rt, card, "Title", "<b>" + title + "</b>", 64f, new Vector2(0f, top - 70f), new Vector2(CardWidth, 90f));
         heading.Color = Color.White;

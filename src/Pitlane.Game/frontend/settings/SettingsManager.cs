@@ -68,6 +68,7 @@ public sealed class SettingsManager : Component
 
         if (!Prefs.HasKey(TcKey)) Prefs.SetInt(TcKey, 1);
         if (!Prefs.HasKey(SensivityKey)) Prefs.SetFloat(SensivityKey, DefaultSensivity);
+        if (Prefs.IsDirty) Prefs.Save();
 
         switch (Prefs.GetInt(SoundKey))
         {
