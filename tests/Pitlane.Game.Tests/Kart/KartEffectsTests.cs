@@ -158,4 +158,25 @@ public class KartEffectsTests
         Assert.True(rpm > 300f, $"the kart should be rolling, rear rpm {rpm}");
         Assert.Equal(Math.Clamp(rpm / 1200f + 0.85f + 0.2f, 0.85f, 3.2f), engine.Pitch, 2);
     }
+
+    [Theory]
+    [InlineData(2f, 0f, 0.15f, 0f)]      // 2 m/s sideways in a step: 0.3, held to 0.15
+    [InlineData(0f, 0.5f, 0f, 0.09f)]    // 0.5 m/s forward: 0.09
+    [InlineData(0f, -3f, 0f, -0.15f)]    // a hard stop: held to -0.15 despite the larger forward factor
+    public void The_lean_signal_is_held_to_its_limit_and_a_zero_smoothing_time_follows_it_at_once(float sideways, float forward, float x, float z)
+    {
+        var w = new KartWorld();
+        GForceEffect lean = w.Kart.Get<GForceEffect>()!;
+        lean.SmoothTime = 0f;
+        w.Step(50);
+        Transform body = w.Body.Transform;
+        w.Body.Velocity = body.Right * sideways + body.Forward * forward;
+        w.Step(1);
+
+        Vector3 a = lean.LastAcceleration;
+        Assert.True(float.IsFinite(a.X) && float.IsFinite(a.Z));
+        Assert.Equal(x, a.X, 2);
+        Assert.Equal(z, a.Z, 2);
+        Assert.True(float.IsFinite(lean.Camera!.LocalRotation.W));
+    }
 }
