@@ -148,7 +148,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         if (ExitCode != 0) return;
         scene!.Draw(Runtime);
         ui!.Draw(Runtime);
-        report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled);
+        report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled, scene.MergedGroups, scene.MergedGroupBuilds);
         GraphicsMetrics metrics = GraphicsDevice.Metrics;
         report.DeviceDrawn(metrics.DrawCount, metrics.PrimitiveCount, metrics.ClearCount);
         if (IsLastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
