@@ -42,8 +42,7 @@ public static class CosmeticsPanel
         Runtime rt = refs.Runtime;
         KartLook look = MenuGarage.Look;
         MeshRenderer paint = ShowroomKart.Bake<MeshRenderer>(rt, refs.Kart, "Paint", KartBuilder.RenderersIn<MeshRenderer>(refs.Kart, look.Body));
-        SkinnedMeshRenderer suit = ShowroomKart.Bake<SkinnedMeshRenderer>(rt, refs.Kart, "Suit", KartBuilder.RenderersIn<MeshRenderer>(refs.Kart, look.Suit)
-            .Cast<Renderer>().Concat(KartBuilder.RenderersIn<SkinnedMeshRenderer>(refs.Kart, look.Suit)).ToList());
+        SkinnedMeshRenderer suit = ShowroomKart.Bake<SkinnedMeshRenderer>(rt, refs.Kart, "Suit", KartBuilder.RenderersIn<SkinnedMeshRenderer>(refs.Kart, look.Suit));
         return KartCosmetics.Titles(new[] { paint }, new[] { suit }, KartBuilder.RenderersIn<MeshRenderer>(refs.Kart, look.Helmet));
     }
 
