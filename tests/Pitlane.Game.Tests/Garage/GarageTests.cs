@@ -179,6 +179,36 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void At_menu_start_a_mesh_category_dresses_every_renderer_and_a_skinned_one_only_its_first()
+    {
+        CosmeticCategory suitCategory = CosmeticCatalog.Categories[1], helmetCategory = CosmeticCatalog.Categories[2];
+        using MenuWorld w = Garage(prefs: rt =>
+        {
+            rt.Preferences.SetString(Paint.Type, Paint.Items[3].Path);
+            rt.Preferences.SetString(suitCategory.Type, suitCategory.Items[2].Path);
+        });
+        Runtime rt = w.Runtime;
+        MeshRenderer[] paint = { Part<MeshRenderer>(rt), Part<MeshRenderer>(rt), Part<MeshRenderer>(rt) };
+        SkinnedMeshRenderer[] suit = { Part<SkinnedMeshRenderer>(rt), Part<SkinnedMeshRenderer>(rt) };
+        MeshRenderer[] helmet = { Part<MeshRenderer>(rt), Part<MeshRenderer>(rt) };
+        w.Menu.titles = KartCosmetics.Titles(paint, suit, helmet);
+
+        w.Menu.ApplyCosmeticDefaults();
+
+        Assert.All(paint, r => Assert.Equal(Paint.Items[3].Path, r.Material!.ResourcePath));
+        Assert.Equal(suitCategory.Items[2].Path, suit[0].Material!.ResourcePath);
+        Assert.Equal("own", suit[1].Material!.Name);
+        Assert.All(helmet, r => Assert.Equal(helmetCategory.Items[0].Path, r.Material!.ResourcePath));
+
+        static T Part<T>(Runtime r) where T : Renderer, new()
+        {
+            T part = r.CreateObject("Part").Add<T>();
+            part.Material = new Material("own", Color.White);
+            return part;
+        }
+    }
+
+    [Fact]
     public void A_stored_equipped_index_past_the_category_opens_it_at_item_0()
     {
         using MenuWorld w = Garage(prefs: rt => rt.Preferences.SetInt(MenuManager.EquippedIndexKey(Paint.Type), 99));
