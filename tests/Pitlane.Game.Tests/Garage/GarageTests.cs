@@ -4,6 +4,7 @@ using Pitlane.Engine.Objects;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Cosmetics;
+using Pitlane.Game.Content.Menu;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Frontend.Garage;
 using Pitlane.Game.Tests.Menu;
@@ -47,6 +48,17 @@ public sealed class GarageTests
         Assert.Equal((false, true, false), Arrows(w));
         Assert.Equal(3, w.Menu.titles.Length);
         Assert.Single(w.Menu.titles[1].skinnedMesh);
+
+        // The race-number and market buttons leave with the category row, so nothing opens over a preview.
+        w.Seconds(MenuTweens.Duration + 0.05);
+        Assert.All(BottomRow(w), b => Assert.True(w.Runtime.UI.PixelRectOf(b.Object).Max.Y < 0f, b.Object.Name + " should be off the screen"));
+        w.Refs.GoBack.GoBackFunc();
+        w.Seconds(MenuTweens.Duration + 0.05);
+        Assert.All(BottomRow(w), b => Assert.True(w.Runtime.UI.PixelRectOf(b.Object).Min.Y > 0f, b.Object.Name + " should be back"));
+        w.Click(w.Refs.RaceNumberButton.Object);
+        Assert.Equal(MenuPosition.RaceNumber, w.Menu.menuPosition);
+
+        static Button[] BottomRow(MenuWorld w) => new[] { w.Refs.CategoryButtons[0], w.Refs.RaceNumberButton, w.Refs.MarketButton };
     }
 
     [Fact]
