@@ -15,7 +15,7 @@ public static class LeaderboardButton
         PlayServices services = refs.Managers.Add<PlayServices>();
         services.isMenu = true;
         services.trackSelection = refs.TrackSelection;
-        MenuWidgets.TextButton(refs, refs.TrackListHost, "Leaderboards", "<b>" + Caption + "</b>", new Vector2(1f, 1f), new Vector2(-250f, -150f), new Vector2(360f, 90f),
+        MenuWidgets.TextButton(refs, refs.TrackListHost, "Leaderboards", "<b>" + Caption + "</b>", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(360f, 90f),
             MenuWidgets.Secondary, services.ShowLeaderboard, 38f);
         return services;
     }

@@ -11,9 +11,9 @@ public static class PodiumLeaderboards
     public static PlayServices Build(Runtime rt, SceneObject leavePanel)
     {
         PlayServices services = leavePanel.Add<PlayServices>();
-        Button post = PodiumScene.PanelButton(rt, leavePanel, "Post Score Button", PostLabel, new Vector2(-135f, -105f), new Vector2(250f, 76f), PodiumScene.plainColor, Color.White);
+        Button post = PodiumScene.PanelButton(rt, leavePanel, "Post Score Button", PostLabel, new Vector2(-135f, -135f), new Vector2(250f, 76f), PodiumScene.plainColor, Color.White);
         post.OnClick.AddListener(services.PostScore);
-        Button boards = PodiumScene.PanelButton(rt, leavePanel, "Leaderboards Button", BoardsLabel, new Vector2(135f, -105f), new Vector2(250f, 76f), PodiumScene.plainColor, Color.White);
+        Button boards = PodiumScene.PanelButton(rt, leavePanel, "Leaderboards Button", BoardsLabel, new Vector2(135f, -135f), new Vector2(250f, 76f), PodiumScene.plainColor, Color.White);
         boards.OnClick.AddListener(services.ShowLeaderboard);
         return services;
     }
