@@ -47,6 +47,7 @@ public static class MenuScene
 
         // ---- Panels with files of their own: one line each. ----
         TrackListPanel.Build(refs, RaceSetupPanel.Build(refs));
+        LeaderboardButton.Build(refs);
         MarketPanel.Build(refs);
         CosmeticsPanel.Build(refs);
         RaceNumberPanel.Build(refs);
