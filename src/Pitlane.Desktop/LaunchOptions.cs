@@ -52,7 +52,7 @@ public static class LaunchOptionsParser
     private static readonly Option<bool> report = new("--report") { Description = "at exit print frame time p50/p99, fps, GC collections, bytes allocated per frame, peak RSS, start-up time" };
     private static readonly Option<string[]> service = new("--service") { HelpName = "KEY=VALUE", Description = "override a service setting (repeatable)", Arity = ArgumentArity.ZeroOrMore, AllowMultipleArgumentsPerToken = false };
     private static readonly Option<string> videoDriver = new("--require-video-driver") { HelpName = "NAME", Description = "stop with exit code 3 unless SDL draws with this video driver (e.g. x11)" };
-    private static readonly Option<string> vsync = new("--vsync") { HelpName = "on|off", Description = "wait for the display's refresh (default: on)" };
+    private static readonly Option<string> vsync = new("--vsync") { HelpName = "on|off", Description = "wait for the display's refresh, whatever the game asks (default: the game decides)" };
     private static readonly Option<bool> multiplayer = new("--multiplayer") { Description = "development: show the menu's network race panel and race other players in a joined room (rooms.enabled=true)" };
     private static readonly Option<bool> listScenes = new("--list-scenes") { Description = "print the names of the scenes, one a line, and exit" };
     private static readonly Option<string> karts = new("--karts") { HelpName = "N", Description = "karts on the grid of the race opened with --scene (2 to 8)" };
@@ -73,6 +73,14 @@ public static class LaunchOptionsParser
         foreach (string a in args)
         {
             if (a is "-h" or "--help" or "-?" or "/?") return new LaunchParse(null, null, HelpRequested: true);
+        }
+
+        // A flag that takes a value, followed by another flag or by nothing, is missing its value. Said first: the parser
+        // would take the next flag as the value and then complain about that flag's own value as a stray argument.
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (TakesValue(args[i]) is { } flag && (i + 1 == args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                return Fail($"{flag.Name} needs a value.");
         }
 
         ParseResult result = root.Parse(args);
@@ -138,6 +146,17 @@ public static class LaunchOptionsParser
     }
 
     private static LaunchParse Fail(string message) => new(null, message, false);
+
+    private static Option? TakesValue(string token)
+    {
+        foreach (Option o in root.Options)
+        {
+            if (o is not (Option<string> or Option<string[]>)) continue;
+            if (o.Name == token || o.Aliases.Contains(token)) return o;
+        }
+
+        return null;
+    }
 
     private static string FirstLine(string message)
     {

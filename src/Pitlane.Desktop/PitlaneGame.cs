@@ -36,6 +36,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private long frames;
     private bool applyingSize;
     private bool loggedFirstFrame;
+    private bool quitting;
     private Pitlane.Game.Kart.AI.Autopilot? autopilot;
     private readonly RefreshWait refreshWait = new();
 
@@ -58,6 +59,9 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Content.RootDirectory = AppContext.BaseDirectory;
     }
+
+    /// <summary>SIGTERM and Ctrl+C: a request to quit ends the run at the end of the frame, the normal way out.</summary>
+    public QuitSignals? QuitSignals { get; init; }
 
     /// <summary>The process exit code: 0, 1 when the screenshot could not be written, 3 for a refused video driver.</summary>
     public int ExitCode { get; private set; }
@@ -87,13 +91,19 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
         scene.WorldOverlay = ui;
         input = new InputPump(Window);
-        pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
+        pacing = new DisplayPacing(graphics, options, Runtime.Display);
         pacing.ReportRefreshRate(Window, Runtime.Display);
         audio = AudioBackend.Start();
         ReportWindowSize();
         Runtime.SceneLoaded += name => Log.Info($"scene: {name}");
         if (options.Karts is int karts) Pitlane.Game.Race.GameData.player = karts;
         if (options.Laps is int laps) Pitlane.Game.Race.GameData.lap = laps;
+        // A race opened by name is that track's race: its lap records, ads and graphics follow the track, not the last one picked.
+        for (int track = 1; track <= Pitlane.Game.Race.GameData.TrackCount; track++)
+        {
+            if (options.Scene == Pitlane.Game.Race.GameData.SceneName(track)) Pitlane.Game.Race.GameData.track = track;
+        }
+
         Runtime.LoadSceneNow(options.Scene);
         if (options.Autopilot) autopilot = Runtime.CreateObject("Autopilot").Add<Pitlane.Game.Kart.AI.Autopilot>();
     }
@@ -123,6 +133,13 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         audio!.Update(Runtime);
         frames++;
         if (Runtime.QuitRequested) Exit();
+        if (QuitSignals?.Requested is { } signal && !quitting)
+        {
+            quitting = true;
+            Log.Info($"{signal}: closing the game.");
+            Exit();
+        }
+
         base.Update(gameTime);
     }
 
@@ -131,7 +148,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         if (ExitCode != 0) return;
         scene!.Draw(Runtime);
         ui!.Draw(Runtime);
-        report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled);
+        report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled, scene.MergedGroups, scene.MergedGroupBuilds);
         GraphicsMetrics metrics = GraphicsDevice.Metrics;
         report.DeviceDrawn(metrics.DrawCount, metrics.PrimitiveCount, metrics.ClearCount);
         if (IsLastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
@@ -141,7 +158,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate);
+        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate, pacing!.FrameCap);
         bool last = IsLastFrame;
         // With the autopilot the start lights are not part of the race being measured.
         report.FramePresented(measured: !last && (autopilot is null || autopilot.RaceStarted));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pitlane.Desktop.Diagnostics;
+using Pitlane.Desktop.Platform;
 using Pitlane.Engine.Logging;
 using Pitlane.Game;
 
@@ -25,7 +26,14 @@ public static class Program
         if (parse.Options is null) return UsageError(parse.Error ?? "the command line could not be read.");
         LaunchOptions options = parse.Options;
 
-        string dataDir = DataDirectory.Resolve(options.DataDirectory);
+        string? dataDir = DataDirectory.Resolve(options.DataDirectory, out string? noDataDir);
+        if (dataDir is null)
+        {
+            Console.Error.WriteLine("error: " + noDataDir);
+            return 1;
+        }
+
+        using var quit = new QuitSignals();
         using var log = new ConsoleFileLogSink(Path.Combine(dataDir, "pitlane.log"));
         Log.AddSink(log);
         try
@@ -49,9 +57,15 @@ public static class Program
             if ((options.Karts != null || options.Laps != null || options.Autopilot) && !IsRaceScene(options.Scene))
                 return UsageError($"--karts, --laps and --autopilot apply to a race scene (karting1 to karting{Pitlane.Game.Race.GameData.TrackCount}), not '{options.Scene}'.");
 
+            if (Display.Missing(Environment.GetEnvironmentVariable, options.RequiredVideoDriver) is { } noDisplay)
+            {
+                Log.Error(noDisplay);
+                return 1;
+            }
+
             Log.Info($"Pitlane: data directory {dataDir}, seed {options.Seed}");
             int code;
-            using (var game = new PitlaneGame(app, options, report))
+            using (var game = new PitlaneGame(app, options, report) { QuitSignals = quit })
             {
                 game.Run();
                 code = game.ExitCode;

@@ -138,7 +138,7 @@ public sealed class BufferedLineWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
         {
-            ReportOnce($"Could not write {what} to {path}: {e.Message}. These lines are lost; the game goes on and tries again at the next write.");
+            ReportOnce($"Could not write {what} to {path}: {e.Message.TrimEnd().TrimEnd('.')}. These lines are lost; the game goes on and tries again at the next write.");
             try { stream?.Dispose(); }
             catch (Exception closeError) when (closeError is IOException or UnauthorizedAccessException) { }
             stream = null;

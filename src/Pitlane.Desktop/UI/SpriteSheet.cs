@@ -5,13 +5,14 @@ using Pitlane.Engine.Logging;
 namespace Pitlane.Desktop.UI;
 
 /// <summary>
-/// The icons the UI names: the inline text sprites (0 coin, 1 gem, 2 "next" arrow) and a few shapes images can ask
-/// for by sprite id. Drawn in code at start-up, antialiased by distance to each shape's edge, premultiplied.
+/// The icons the UI names: the inline text sprites (0 and 1 the coin, 2 the "next" arrow) and a few shapes images can
+/// ask for by sprite id. The game has one currency, so the balance (sprite 0) and prices and rewards (sprite 1) show
+/// the same coin. Drawn in code at start-up, antialiased by distance to each shape's edge, premultiplied.
 /// </summary>
 internal sealed class SpriteSheet : IDisposable
 {
     private const int Cell = 64;
-    private static readonly string[] names = { "coin", "gem", "arrow", "circle" };
+    private static readonly string[] names = { "coin", "arrow", "circle" };
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
     public SpriteSheet(GraphicsDevice device)
@@ -24,16 +25,17 @@ internal sealed class SpriteSheet : IDisposable
 
     public Texture2D Texture { get; }
 
-    /// <summary>The cell of an inline sprite; an index the sheet lacks draws as the coin's empty neighbour (nothing).</summary>
+    /// <summary>The cell of an inline sprite; an index the sheet lacks draws nothing.</summary>
     public bool TryGetInline(int index, out Rectangle source)
     {
-        source = new Rectangle(index * Cell, 0, Cell, Cell);
-        return index is >= 0 and <= 2;
+        int cell = index switch { 0 or 1 => 0, 2 => 1, _ => -1 };
+        source = cell < 0 ? Rectangle.Empty : new Rectangle(cell * Cell, 0, Cell, Cell);
+        return cell >= 0;
     }
 
     public bool TryGet(string id, out Rectangle source)
     {
-        int i = Array.IndexOf(names, id switch { "play" or "next" => "arrow", "cash" => "gem", _ => id });
+        int i = Array.IndexOf(names, id switch { "play" or "next" => "arrow", "cash" or "money" => "coin", _ => id });
         source = i < 0 ? Rectangle.Empty : new Rectangle(i * Cell, 0, Cell, Cell);
         if (i < 0 && warned.Add(id)) Log.Warning($"ui: no sprite named '{id}'; drawing a plain rectangle instead.");
         return i >= 0;
@@ -54,8 +56,7 @@ internal sealed class SpriteSheet : IDisposable
                 pixels[y * stride + cell * Cell + x] = cell switch
                 {
                     0 => Coin(u, v),
-                    1 => Gem(u, v),
-                    2 => Arrow(u, v),
+                    1 => Arrow(u, v),
                     _ => Over(Color.White, Coverage(MathF.Sqrt(u * u + v * v) - 0.94f)),
                 };
             }
@@ -73,19 +74,6 @@ internal sealed class SpriteSheet : IDisposable
         c = Color.Lerp(c, rim, Coverage(0.74f - r));
         c = Color.Lerp(c, rim, Coverage(MathF.Abs(r - 0.56f) - 0.05f) * 0.8f);
         return Over(c, Coverage(r - 0.94f));
-    }
-
-    private static Color Gem(float u, float v)
-    {
-        // A cut diamond: a flat top band and a pointed lower half.
-        float top = v - 0.45f;
-        float crown = (MathF.Abs(u) * 0.55f + (v - 0.2f)) - 0.45f;
-        float pavilion = (MathF.Abs(u) * 0.95f - (v + 0.05f)) * 0.7f - 0.6f;
-        float d = MathF.Max(MathF.Max(top, crown), pavilion) * 0.8f;
-        var dark = new Color(20, 120, 170);
-        var light = new Color(120, 230, 255);
-        Color c = v > 0.2f ? Color.Lerp(light, Color.White, 0.35f) : Color.Lerp(dark, light, Math.Clamp(0.5f + u * 0.9f, 0f, 1f));
-        return Over(c, Coverage(d));
     }
 
     private static Color Arrow(float u, float v)

@@ -376,7 +376,7 @@ public sealed class Runtime
     {
         current = this;
         int fixedSteps = Time.BeginFrame(realDeltaSeconds);
-        Input.BeginFrame();
+        Input.BeginFrame(Time.UnscaledDeltaTime);
         Audio.Update(Time.UnscaledDeltaTime);
         UI.ProcessPointer();
         RunPendingStarts();

@@ -49,6 +49,15 @@ public sealed class InputState
     private Vector2 lastMouse;
     private bool mouseSeen;
     private float horizontalKeys, verticalKeys;
+
+    /// <summary>
+    /// How fast a held key moves its axis, per second: from centre to full in a third of a second, so a tap is a
+    /// small correction and a hold a full lock, as an analogue stick gives.
+    /// </summary>
+    public const float KeyAxisRise = 3f;
+
+    /// <summary>How fast a released key's axis returns to centre, per second (a sixth of a second from full).</summary>
+    public const float KeyAxisFall = 6f;
     private Vector2 mouseDelta, leftStick, rightStick;
     private float scrollDelta, leftTrigger, rightTrigger;
     private Vector3 acceleration;
@@ -145,8 +154,11 @@ public sealed class InputState
         };
     }
 
-    /// <summary>Derives edges, the mouse touch and the key axes for the frame about to run.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Derives edges, the mouse touch and the key axes for the frame about to run; <paramref name="unscaledDelta"/>
+    /// is the real time since the last frame, over which the key axes move.
+    /// </summary>
+    public void BeginFrame(float unscaledDelta)
     {
         blocked = false;
         MouseDelta = mouseSeen ? rawMouse - lastMouse : Vector2.Zero;
@@ -165,8 +177,22 @@ public sealed class InputState
             MouseTouches();
         }
 
-        horizontalKeys = (keys[(int)Key.D] || keys[(int)Key.Right] ? 1f : 0f) - (keys[(int)Key.A] || keys[(int)Key.Left] ? 1f : 0f);
-        verticalKeys = (keys[(int)Key.W] || keys[(int)Key.Up] ? 1f : 0f) - (keys[(int)Key.S] || keys[(int)Key.Down] ? 1f : 0f);
+        float right = (keys[(int)Key.D] || keys[(int)Key.Right] ? 1f : 0f) - (keys[(int)Key.A] || keys[(int)Key.Left] ? 1f : 0f);
+        float up = (keys[(int)Key.W] || keys[(int)Key.Up] ? 1f : 0f) - (keys[(int)Key.S] || keys[(int)Key.Down] ? 1f : 0f);
+        horizontalKeys = KeyAxis(horizontalKeys, right, unscaledDelta);
+        verticalKeys = KeyAxis(verticalKeys, up, unscaledDelta);
+    }
+
+    /// <summary>
+    /// One frame of a key axis: toward the held direction at <see cref="KeyAxisRise"/>, back to centre at
+    /// <see cref="KeyAxisFall"/> once released. The opposite key starts from centre at once, as a stick flicked over does.
+    /// </summary>
+    public static float KeyAxis(float value, float held, float dt)
+    {
+        if (!(dt > 0f)) return value;
+        if (held == 0f) return MathF.Abs(value) <= KeyAxisFall * dt ? 0f : value - MathF.CopySign(KeyAxisFall * dt, value);
+        if (value * held < 0f) value = 0f;
+        return Math.Clamp(value + held * KeyAxisRise * dt, -1f, 1f);
     }
 
     private void MouseTouches()

@@ -79,7 +79,7 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
 }
 
 /// <summary>
-/// Console and file output; the file is flushed on every warning and error. A log that has grown past
+/// Console and file output; the file is flushed after every line. A log that has grown past
 /// <see cref="MaxBytes"/> is moved aside to "NAME.1" (replacing the older one) when the next run opens it.
 /// </summary>
 public sealed class ConsoleFileLogSink : ILogSink, IDisposable
@@ -115,7 +115,8 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
         if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
         if (file is null) return;
         file.WriteLine(DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
-        if (level != LogLevel.Info) file.Flush();
+        // Every line reaches the file as it is written: a game that is killed keeps its log up to the last line.
+        file.Flush();
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -9,16 +10,21 @@ namespace Pitlane.Engine.Prefs;
 /// The game's persistent key-value store: ints, floats and strings. Absent keys read as 0, 0f and "".
 /// A key holds one type; reading it as another type gives that type's default.
 /// Saves are atomic (temporary file, flush to disk, rename), so a cut-off save leaves the previous file whole.
-/// A corrupt file is renamed aside, never deleted, and the game starts from defaults.
+/// A file with unreadable values is renamed aside, never deleted, and the game starts from the values that read well
+/// (all defaults when none does). A file that cannot be read at all (no permission) is left alone and never overwritten.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private bool savingDisabled;
 
     private PreferenceStore(string? path) => this.path = path;
 
     public string? FilePath => path;
+
+    /// <summary>The file could be neither read nor put aside: this run never writes it, so nothing in it is lost.</summary>
+    public bool SavingDisabled => savingDisabled;
     public bool IsDirty { get; private set; }
 
     /// <summary>Hook for tests: runs between writing the temporary file and the rename.</summary>
@@ -26,10 +32,13 @@ public sealed class PreferenceStore
 
     public static PreferenceStore InMemory() => new(null);
 
-    public static PreferenceStore Open(string filePath)
+    public static PreferenceStore Open(string filePath) => Open(filePath, File.ReadAllBytes);
+
+    /// <summary>Opens the store reading the file through <paramref name="read"/>: tests stand in for a file that cannot be read.</summary>
+    internal static PreferenceStore Open(string filePath, Func<string, byte[]> read)
     {
         var store = new PreferenceStore(filePath);
-        store.Load();
+        store.Load(read);
         return store;
     }
 
@@ -60,6 +69,7 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (path is null) { IsDirty = false; return true; }
+        if (savingDisabled) return false;
         string temp = path + ".tmp";
         try
         {
@@ -78,7 +88,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save the preferences to {path}: {e.Message}. The previous file is kept; the game will try again at the next save.");
+            string kept = File.Exists(path) ? " The previous file is kept." : "";
+            Log.Error($"Could not save the preferences to {path}: {Sentence(e.Message)}.{kept} The game will try again at the next save.");
             TryDelete(temp);
             return false;
         }
@@ -102,45 +113,100 @@ public sealed class PreferenceStore
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private void Load()
+    private void Load(Func<string, byte[]> read)
     {
         if (path is null || !File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            JsonNode? node = JsonNode.Parse(File.ReadAllBytes(path));
-            if (node is not JsonObject root) throw new FormatException("the top level is not an object");
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+            bytes = read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not corrupt: the progress may all be there. Leave the file alone and never write over it.
+            savingDisabled = true;
+            Log.Error($"The preferences file {path} could not be read ({Sentence(e.Message)}). It is left as it is, and this run saves nothing, so nothing in it is overwritten.");
+            return;
+        }
+
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("the top level is not an object");
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            PutAside($"could not be read ({Sentence(e.Message)})", "the game starts from default settings");
+            return;
+        }
+
+        // One bad entry costs only itself: every value that reads well is kept.
+        var dropped = new List<string>();
+        try
+        {
             foreach ((string key, JsonNode? entry) in root)
             {
-                if (entry is not JsonObject typed || typed.Count != 1) throw new FormatException($"the entry '{key}' is not a typed value");
-                (string kind, JsonNode? raw) = typed.First();
-                loaded[key] = kind switch
-                {
-                    "int" => raw!.GetValue<int>(),
-                    "float" => float.Parse(raw!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "string" => raw!.GetValue<string>(),
-                    _ => throw new FormatException($"the entry '{key}' has the unknown type '{kind}'"),
-                };
+                if (TryReadEntry(entry, out object? value)) values[key] = value;
+                else dropped.Add(key);
             }
-
-            foreach ((string k, object v) in loaded) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (ArgumentException e)
         {
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                Log.Warning($"The preferences file {path} could not be read ({e.Message}). It was kept as {aside}; the game starts from default settings.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The preferences file {path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts from default settings and leaves the file as it is.");
-            }
-
+            // A key given twice: the parser cannot say which one holds.
             values.Clear();
+            PutAside($"could not be read ({Sentence(e.Message)})", "the game starts from default settings");
+            return;
+        }
+
+        if (dropped.Count == 0) return;
+        const int listed = 8;
+        string names = string.Join(", ", dropped.Take(listed).Select(k => "\"" + LogText.Clean(k) + "\""));
+        if (dropped.Count > listed) names += $" and {dropped.Count - listed} more";
+        PutAside($"has {dropped.Count} value{(dropped.Count == 1 ? "" : "s")} that could not be read ({names})",
+            $"the game starts from the {values.Count} that could, and the others take their defaults");
+    }
+
+    /// <summary>One stored value: an object holding exactly one of "int", "float" (invariant text) or "string".</summary>
+    private static bool TryReadEntry(JsonNode? entry, [NotNullWhen(true)] out object? value)
+    {
+        value = null;
+        if (entry is not JsonObject typed || typed.Count != 1) return false;
+        (string kind, JsonNode? raw) = typed.First();
+        if (raw is not JsonValue v) return false;
+        switch (kind)
+        {
+            case "int" when v.TryGetValue(out int i):
+                value = i;
+                return true;
+            case "float" when v.TryGetValue(out string? text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
+                value = f;
+                return true;
+            case "string" when v.TryGetValue(out string? str):
+                value = str;
+                return true;
+            default:
+                return false;
         }
     }
+
+    /// <summary>Keeps the file as it was under another name, so a fresh save never destroys what could still be recovered.</summary>
+    private void PutAside(string problem, string outcome)
+    {
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path!, aside, overwrite: false);
+            Log.Warning($"The preferences file {path} {problem}. It was kept as {aside}; {outcome}.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            savingDisabled = true;
+            Log.Warning($"The preferences file {path} {problem}, and it could not be moved aside ({Sentence(moveError.Message)}); {outcome}, and this run saves nothing so the file stays as it is.");
+        }
+    }
+
+    // Exception messages end in a full stop of their own; a log line puts them inside its sentence.
+    private static string Sentence(string message) => message.TrimEnd().TrimEnd('.');
 
     private static void TryDelete(string file)
     {

@@ -7,7 +7,7 @@ public enum TextRunKind { Text, Sprite, LineBreak }
 
 /// <summary>
 /// One piece of a label in reading order: characters in one style, an inline sprite from the label's sprite sheet
-/// (the coin and gem icons), or a line break. A run's characters are a slice of its label's own buffer, so parsing a
+/// (the coin and arrow icons), or a line break. A run's characters are a slice of its label's own buffer, so parsing a
 /// label makes no strings; they stay valid until the label's characters change.
 /// </summary>
 public readonly record struct TextRun(TextRunKind Kind, ReadOnlyMemory<char> Content, int SpriteIndex = -1, Color? Color = null, bool Bold = false, bool Italic = false)

@@ -3,7 +3,6 @@ using Pitlane.Engine.Rendering;
 using Pitlane.Game.Config;
 using Pitlane.Game.Frontend.Garage;
 using Pitlane.Game.Frontend.Services;
-using Pitlane.Game.Race;
 using Pitlane.Game.UI;
 
 namespace Pitlane.Game.Frontend;
@@ -144,8 +143,7 @@ public sealed partial class MenuManager
             case 1:
                 DialogData.dialogNumber = 2;
                 DialogData.hasSentToGameFromDialog = true;
-                (GameData.lap, GameData.player, GameData.track, GameData.difficulty, GameData.isIntroduction) =
-                    (IntroductionLaps, IntroductionKarts, introductionTrack, IntroductionDifficulty, true);
+                RaceSettings.SetRaceSettings(IntroductionLaps, IntroductionKarts, introductionTrack, IntroductionDifficulty, true);
                 if (transitionManager != null) transitionManager.StartRace(true);
                 else Log.Error("The menu has no transition manager; the introductory race cannot start.");
                 LogStep("2");

@@ -41,6 +41,9 @@ public sealed class GameManager : Component
     /// <summary>Seconds of game time since the scene started.</summary>
     public float time;
 
+    /// <summary>The game clock at the go, in scaled seconds; negative before it. The race clock counts from here.</summary>
+    public double GoTime { get; private set; } = -1;
+
     public LapManager? lapManager;
 
     /// <summary>The player has completed the last lap: the kart brakes to a stop.</summary>
@@ -193,6 +196,7 @@ public sealed class GameManager : Component
         for (int i = 0; i < lights.Length; i++) lights[i]?.SetActive(false);
         board?.SetActive(false);
         gameStarted = true;
+        GoTime = Runtime.Time.TimeAsDouble;
 
         bool zeroWheelCentres = GameData.track == 3;
         kartsFound.Clear();

@@ -61,6 +61,70 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    // Good values next to bad ones: the bad ones are dropped and named, the rest of the progress stays.
+    [Theory]
+    [InlineData("{\"Money\": \"lots\", \"Track2\": {\"int\": 1}, \"Sensivity\": {\"float\": \"0.8\"}}", "\"Money\"")]
+    [InlineData("{\"Money\": {\"int\": 1e30}, \"Track2\": {\"int\": 1}, \"Sensivity\": {\"float\": \"0.8\"}}", "\"Money\"")]
+    [InlineData("{\"Money\": {\"int\": null}, \"Track2\": {\"int\": 1}, \"Sensivity\": {\"float\": \"0.8\"}, \"0;1\": {\"float\": \"red\"}}", "\"Money\", \"0;1\"")]
+    [InlineData("{\"Money\": {\"int\": 5, \"float\": \"5\"}, \"Track2\": {\"int\": 1}, \"Sensivity\": {\"float\": \"0.8\"}}", "\"Money\"")]
+    public void Values_that_do_not_read_are_dropped_one_by_one_and_named_and_the_rest_stand(string content, string named)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, content);
+        using var log = new MemoryLogSink();
+
+        PreferenceStore store = PreferenceStore.Open(FilePath);
+
+        Assert.False(store.HasKey("Money"));
+        Assert.Equal(1, store.GetInt("Track2"));
+        Assert.Equal(0.8f, store.GetFloat("Sensivity"));
+        (LogLevel level, string message) = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("could not be read (" + named + ")", message);
+        Assert.Contains("starts from the 2 that could", message);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"))));
+
+        // The next save writes the values that stood into a fresh file.
+        Assert.True(store.Save());
+        Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("Track2"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_alone_and_never_overwritten()
+    {
+        Directory.CreateDirectory(dir);
+        const string content = "{\"Money\": {\"int\": 90000}}";
+        File.WriteAllText(FilePath, content);
+        using var log = new MemoryLogSink();
+
+        PreferenceStore store = PreferenceStore.Open(FilePath, _ => throw new UnauthorizedAccessException("Access to the path is denied."));
+        Assert.True(store.SavingDisabled);
+        Assert.False(store.HasKey("Money"));
+        store.SetInt("Money", 10);
+        Assert.False(store.Save());
+
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
+        (LogLevel level, string message) = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains("(Access to the path is denied). It is left as it is, and this run saves nothing", message);
+    }
+
+    [Theory]
+    [InlineData(true, "disk full. The previous file is kept. The game will try again at the next save.")]
+    [InlineData(false, "disk full. The game will try again at the next save.")]
+    public void A_failed_save_says_what_happened_in_plain_sentences(bool earlierFile, string ending)
+    {
+        PreferenceStore store = PreferenceStore.Open(FilePath);
+        if (earlierFile) store.Save();
+        store.SetInt("Money", 999);
+        store.BeforeRename = () => throw new IOException("disk full.");
+        using var log = new MemoryLogSink();
+
+        Assert.False(store.Save());
+        Assert.EndsWith(": " + ending, Assert.Single(log.Lines).Message);
+    }
+
     [Fact]
     public void A_save_cut_off_before_the_rename_leaves_the_previous_file_whole()
     {

@@ -75,7 +75,8 @@ public class OverlayTests
         reader.AddProbe("r", new List<string>()).OnFrameAction = _ =>
         {
             InputState i = rt.Input;
-            seen.Add($"{i.GetKey(Key.W)}/{i.GetKeyDown(Key.W)}/{i.GetAxis("Vertical")}/{i.GetButton(GamepadButton.A)}/{i.Acceleration.X}/{i.TouchCount}");
+            // The key axis ramps up while W is held, so only its sign is read here.
+            seen.Add($"{i.GetKey(Key.W)}/{i.GetKeyDown(Key.W)}/{MathF.Sign(i.GetAxis("Vertical"))}/{i.GetButton(GamepadButton.A)}/{i.Acceleration.X}/{i.TouchCount}");
         };
         rt.Input.Acceleration = new Vector3(0.5f, 0f, -1f);
         rt.Input.SetGamepadButton(GamepadButton.A, true);

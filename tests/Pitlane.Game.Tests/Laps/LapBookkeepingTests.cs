@@ -21,7 +21,7 @@ public sealed class LapBookkeepingTests
     [InlineData("0 1 2 3 4 5 6 7 8 9 0", 0, 1, 1, 0, false)]                       // waypoint 0 again after the line
     [InlineData("0 1 2 3 4 5 6 7 8 9 9", 9, 0, 1, 0, false)]                       // backing over N - 1 takes the lap back
     [InlineData("0 1 2 3 4 5 6 7 8 9 9 8 9", 0, 1, 1, 0, true)]                    // ... and driving over it again does not count it twice
-    [InlineData("0 1 2 3 4 5 6 7 8 9 9 9", 9, 0, 1, 0, false)]                      // a second enter at status N - 1 is noise
+    [InlineData("0 1 2 3 4 5 6 7 8 9 9 9", 0, 1, 1, 0, true)]                       // ... also straight back over it: status N - 1 comes only from backing
     [InlineData("9", -1, 0, 0, -1, false)]                                          // N - 1 from the grid is a skip
     [InlineData("0 9", 9, -1, 0, 0, false)]                                         // backing over the line before any lap
     [InlineData("0 9 8 9", 0, 0, 0, 0, false)]                                      // ... and forward again: nothing counted

@@ -1,6 +1,8 @@
+using Pitlane.Engine.Objects;
 using Pitlane.Engine.Logging;
 using Pitlane.Game.Ads;
 using Pitlane.Game.Frontend;
+using Pitlane.Game.Frontend.Garage;
 using Pitlane.Game.Race;
 using Pitlane.Services.Analytics;
 
@@ -139,8 +141,11 @@ public sealed class MenuStartupTests : IDisposable
         Assert.Equal(1.5f, w.Refs.MarketManager.engineRect!.Transform.LocalScale.X);
         Assert.Equal((MenuManager.UpgradeText, ""), w.TypedDialog());
 
-        if (rewarded) w.Refs.MarketManager.ShopWithAd(0);
-        else w.Refs.MarketManager.Shop(0);
+        // The prompt points at the engine's buttons and leaves them free to press.
+        ShopItems engine = w.Refs.MarketManager.shopItems[0];
+        SceneObject button = (rewarded ? engine.adButton : engine.buyButton)!.Object;
+        Assert.True(w.Runtime.UI.PixelRectOf(button).Y >= w.Runtime.UI.PixelRectOf(w.Dialog.dialogPanel!).Max.Y);
+        Assert.Same(button, w.Runtime.UI.Click(button));
         w.Frames(2);
 
         Assert.Equal(6, DialogData.dialogNumber);
@@ -187,5 +192,45 @@ public sealed class MenuStartupTests : IDisposable
         Assert.True(w.Refs.MainMenu.ActiveSelf);
         Assert.Equal(step, DialogData.dialogNumber);
         Assert.Equal(1, w.Events("first_start_event"));
+    }
+
+    [Fact]
+    public void The_first_launch_seeds_the_computer_drivers_pool_and_equips_the_free_looks()
+    {
+        using var w = new LaunchWorld(dir);
+        w.OpenMenu();
+
+        Assert.Equal(3, w.Menu.titles.Length);
+        for (int i = 0; i < w.Menu.titles.Length; i++)
+        {
+            ShopTitles c = w.Menu.titles[i];
+            for (int k = 0; k < c.things.Length; k++)
+            {
+                Assert.Equal(c.things[k].textureString, w.Prefs.GetString($"AI{i};{k}"));
+                Assert.Equal(0, w.Prefs.GetInt(c.type + k, -1));
+            }
+
+            Assert.Equal(c.things[0].textureString, w.Prefs.GetString(c.type));
+            Assert.Equal(c.things[0].textureString, c.FirstRenderer!.Material!.ResourcePath);
+        }
+    }
+
+    [Fact]
+    public void A_later_launch_keeps_the_pool_the_owned_looks_and_the_equipped_one()
+    {
+        using var w = new LaunchWorld(dir);
+        w.Prefs.SetInt(MenuManager.FirstStartKey, 1);
+        w.Prefs.SetString("AI0;0", "kept");
+        w.OpenMenu();
+        ShopTitles paint = w.Menu.titles[0];
+        w.Prefs.SetString(paint.type, paint.things[2].textureString);
+        w.Prefs.SetInt(paint.type + 2, 1);
+        w.OpenMenu();
+
+        Assert.Equal("kept", w.Prefs.GetString("AI0;0"));
+        paint = w.Menu.titles[0];
+        Assert.Equal(paint.things[2].textureString, paint.FirstRenderer!.Material!.ResourcePath);
+        Assert.Equal(1, w.Prefs.GetInt(paint.type + 2));
+        Assert.Equal(0, w.Prefs.GetInt(paint.type + 1, -1));
     }
 }

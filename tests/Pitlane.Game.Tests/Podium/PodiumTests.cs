@@ -130,6 +130,8 @@ public sealed class PodiumTests
         Assert.Equal(PodiumMenuManager.MenuScene, w.Runtime.ActiveSceneName);
         Assert.True(w.Manager.IsDestroyed);
 
+        // By then another race may have ended with another reward: this race's is the one doubled.
+        FinishData.gameBonus = 90;
         w.RewardedRequests[0].Callback(true);
         w.RewardedRequests[0].Callback(true);
 

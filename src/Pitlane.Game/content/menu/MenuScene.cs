@@ -49,6 +49,7 @@ public static class MenuScene
 
         // ---- Panels with files of their own: one line each. ----
         TrackListPanel.Build(refs, RaceSetupPanel.Build(refs));
+        LeaderboardButton.Build(refs);
         MarketPanel.Build(refs);
         CosmeticsPanel.Build(refs);
         RaceNumberPanel.Build(refs);
@@ -81,7 +82,9 @@ public static class MenuScene
         refs.ShowPanel.Get<UIRect>()!.AnchoredPosition = new Vector2(OffscreenX, 0f);
 
         refs.Entrance = MenuWidgets.Page(rt, canvasObject, "Entrance", new Color(0.04f, 0.05f, 0.08f, 0.9f));
-        MenuWidgets.Label(rt, refs.Entrance, "Title", "<b>" + Title + "</b>", 170f, new Vector2(0f, 80f), new Vector2(1600f, 220f));
+        // The title card sits above the dialog box the welcome types into, clear of it.
+        MenuWidgets.Label(rt, refs.Entrance, "Title", "<b>" + Title + "</b>", 170f, new Vector2(0f, 250f), new Vector2(1600f, 220f));
+        MenuWidgets.Label(rt, refs.Entrance, "Subtitle", "KART RACING", 48f, new Vector2(0f, 125f), new Vector2(800f, 70f), color: MenuWidgets.DimText);
         refs.Entrance.SetActive(false);
 
         BuildTopButtons(refs, canvasObject);

@@ -99,26 +99,28 @@ public sealed class PodiumMenuManager : Component
 
     private void RequestDoubleMoney(bool isDialog)
     {
-        // The reward may arrive after the player has left the scene: the store is taken now, and the reply pays once.
+        // The reward may arrive after the player has left the scene, even after the next race: the store and this
+        // race's reward are taken now, and the reply pays once.
         PreferenceStore prefs = Runtime.Preferences;
+        int reward = FinishData.gameBonus;
         bool answered = false;
         AdManager.ShowRewardedAd(DoubleMoneyTrigger, rewarded =>
         {
             if (answered) return;
             answered = true;
-            OnDoubleMoneyAnswer(rewarded, isDialog, prefs);
+            OnDoubleMoneyAnswer(rewarded, isDialog, prefs, reward);
         });
     }
 
-    private void OnDoubleMoneyAnswer(bool rewarded, bool isDialog, PreferenceStore prefs)
+    private void OnDoubleMoneyAnswer(bool rewarded, bool isDialog, PreferenceStore prefs, int reward)
     {
-        if (rewarded) MoneyManager.Add(prefs, FinishData.gameBonus);
+        if (rewarded) MoneyManager.Add(prefs, reward);
 
         if (IsDestroyed || !Object.ActiveInHierarchy) return;
         if (rewarded)
         {
             singleReward = true;
-            if (getMoney != null) getMoney.Value = RewardText(FinishData.gameBonus * 2);
+            if (getMoney != null) getMoney.Value = RewardText(reward * 2);
         }
 
         // In the tutorial the garage dialog always follows, paid or not, so the player is never left without a control.

@@ -90,7 +90,9 @@ public sealed partial class LapCounter
         PlayerStat stat = lapManager.playerStats[carId];
         int s = stat.lapStatus;
         int n = lapManager.allWaypointCount;
-        if (w == s + 1 || (w == 0 && s == n - 1))
+        // Status N - 1 comes only from backing over waypoint N - 1 (a forward pass there counts a lap and sets 0), so
+        // meeting N - 1 again from there is the kart driving back over it: forward, and the lap taken back returns.
+        if (w == s + 1 || (w == 0 && s == n - 1) || (w == n - 1 && s == n - 1))
         {
             if (carId != 0 && waypointProgressTracker != null) stat.lastWaypointProgressDistance = waypointProgressTracker.progressDistance;
             lapManager.updateLapStats(carId, w);

@@ -18,8 +18,9 @@ public sealed class RaceClock : Component
 
     protected override void FrameStep()
     {
-        if (gameManager is not { gameStarted: true, gameFinished: false }) return;
-        elapsed += Runtime.Time.FrameDeltaTime;
+        // The panel opens a few seconds into the race: the clock reads the time since the go, not since it opened.
+        if (gameManager is not { gameStarted: true, gameFinished: false, GoTime: >= 0 } gm) return;
+        elapsed = (float)(Runtime.Time.TimeAsDouble - gm.GoTime);
         int seconds = (int)elapsed;
         if (seconds == shown || label is null) return;
         shown = seconds;
