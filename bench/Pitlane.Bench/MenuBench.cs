@@ -16,7 +16,8 @@ public sealed class MenuBench : IBenchmark
 {
     private const int Loads = 7;
     private const int Warmup = 400;
-    private const int Frames = 3000;
+    private const int Frames = 2000;
+    private const int Rounds = 9;
 
     private static double lastBuildMs;
     private static double lastJitMs;
@@ -48,16 +49,29 @@ public sealed class MenuBench : IBenchmark
             FirstFrame(dir, out GameApp app);
             Runtime rt = app.Runtime;
             for (int i = 0; i < Warmup; i++) Step(rt);
-            (double emptyUs, long emptyBytes) = Steady(rt);
 
-            ReviewPrompt.Open(rt);
-            for (int i = 0; i < Warmup; i++) Step(rt);
-            (double promptUs, long promptBytes) = Steady(rt);
+            // Rounds with and without the prompt alternate, so the machine's drift and the JIT's later tiers fall on
+            // both sides alike; the medians are compared.
+            var empty = new double[Rounds];
+            var prompt = new double[Rounds];
+            long emptyBytes = 0, promptBytes = 0;
+            for (int r = 0; r < Rounds; r++)
+            {
+                (empty[r], long eb) = Steady(rt);
+                ReviewPrompt opened = ReviewPrompt.Open(rt);
+                for (int i = 0; i < Warmup; i++) Step(rt);
+                (prompt[r], long pb) = Steady(rt);
+                opened.Screen.Close();
+                for (int i = 0; i < Warmup; i++) Step(rt);
+                if (r > 0) (emptyBytes, promptBytes) = (Math.Max(emptyBytes, eb), Math.Max(promptBytes, pb));
+            }
+
             app.Shutdown();
+            double emptyUs = Median(empty), promptUs = Median(prompt);
 
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            Console.WriteLine($"menu frames with the rating prompt: {F(promptUs)} us/frame, {promptBytes} B/frame");
-            Console.WriteLine($"menu: first frame {F(warm[warm.Length / 2])} ms (first in the process {F(cold)} ms, of which the scene's build {F(builds[0])} ms and compiling {coldJitMethods} methods {F(coldJitMs)} ms), then {F(emptyUs)} us/frame and {emptyBytes} B/frame, rating prompt adds {F(promptUs - emptyUs)} us/frame");
+            Console.WriteLine($"menu frames, {Rounds} alternating rounds of {Frames}: empty overlay layer {F(emptyUs)} us/frame (rounds {F(empty.Min())} to {F(empty.Max())}), with the rating prompt {F(promptUs)} us/frame (rounds {F(prompt.Min())} to {F(prompt.Max())})");
+            Console.WriteLine($"menu: first frame {F(warm[warm.Length / 2])} ms (first in the process {F(cold)} ms, of which the scene's build {F(builds[0])} ms and compiling {coldJitMethods} methods {F(coldJitMs)} ms), then {F(emptyUs)} us/frame and {emptyBytes} B/frame, rating prompt adds {F(promptUs - emptyUs)} us/frame and {promptBytes} B/frame");
             return 0;
         }
         finally
@@ -89,6 +103,13 @@ public sealed class MenuBench : IBenchmark
     {
         rt.Frame(1.0 / 60.0);
         rt.UI.BuildDrawList();
+    }
+
+    private static double Median(double[] values)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static (double Us, long Bytes) Steady(Runtime rt)
