@@ -66,13 +66,15 @@ public sealed class PodiumTests
         using var w = new PodiumWorld();
         Animator panel = w.Animation.showStatAnimator!;
 
+        UIRect rect = w.Animation.statObject!.Get<UIRect>()!;
+
         w.Frames(140);
         Assert.Empty(panel.FiredTriggers);
-        Assert.Equal(Vector3.Zero, w.Animation.statObject!.Transform.LocalScale);
+        Assert.Equal((PodiumScene.ResultPanelHidden, 0f), (rect.AnchoredPosition, rect.Alpha));
         w.Frames(20);
         Assert.Equal(new[] { RandomAnimation.ShowStatTrigger }, panel.FiredTriggers);
         w.Frames(60);
-        Assert.Equal(Vector3.One, w.Animation.statObject.Transform.LocalScale);
+        Assert.Equal((PodiumScene.ResultPanelShown, 1f), (rect.AnchoredPosition, rect.Alpha));
     }
 
     public enum AdAnswer { Rewarded, RewardedTwice, NotShown, NeverAnswered }
