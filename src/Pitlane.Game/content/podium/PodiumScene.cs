@@ -29,7 +29,7 @@ public static class PodiumScene
     public static readonly float[] StepX = { 0f, -1.55f, 1.55f };
 
     private static readonly Color sky = new(0.1f, 0.12f, 0.2f);
-    private static readonly Color panelColor = new(0.06f, 0.07f, 0.11f, 0.96f);
+    private static readonly Color panelColor = new(0.06f, 0.07f, 0.11f);
     private static readonly Color offerColor = new(0.98f, 0.76f, 0.16f);
     private static readonly Color plainColor = new(0.28f, 0.31f, 0.4f);
     private static readonly Color dark = new(0.1f, 0.1f, 0.12f);
@@ -85,6 +85,7 @@ public static class PodiumScene
         cam.Transform.LookAt(new Vector3(1.5f, 1.3f, 0f));
         Camera camera = cam.Add<Camera>();
         camera.FieldOfView = 45f;
+        cam.Add<PodiumFraming>().framedFieldOfView = camera.FieldOfView;
         camera.BackgroundColor = sky;
 
         SceneObject stage = rt.CreateObject("Stage", root);
