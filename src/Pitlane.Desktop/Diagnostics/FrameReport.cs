@@ -26,14 +26,15 @@ internal sealed class FrameReport
 
     public double StartToFirstFrameSeconds { get; private set; } = double.NaN;
 
-    private (int DrawCalls, int Triangles, int Culled) lastScene;
+    private (int DrawCalls, int Triangles, int Culled, int Groups, int GroupBuilds) lastScene;
 
     // The whole frame as the graphics device counted it (scene, canvases and clears), summed over the measured frames.
     private (long DrawCalls, long Triangles, long Clears) deviceFrame, deviceSums;
     private TimeSpan cpuAtStart, cpuAtEnd;
 
     /// <summary>What the renderer did in the frame just drawn; the last frame's figures are reported.</summary>
-    public void SceneDrawn(int drawCalls, int triangles, int culled) => lastScene = (drawCalls, triangles, culled);
+    public void SceneDrawn(int drawCalls, int triangles, int culled, int groups, int groupBuilds) =>
+        lastScene = (drawCalls, triangles, culled, groups, groupBuilds);
 
     /// <summary>Everything the device drew in the frame just drawn: draw calls, triangles and clears.</summary>
     public void DeviceDrawn(long drawCalls, long triangles, long clears) => deviceFrame = (drawCalls, triangles, clears);
@@ -93,7 +94,7 @@ internal sealed class FrameReport
             yield return "report: no measured frames (a run needs at least 3 frames to measure one)";
         }
 
-        yield return string.Create(c, $"report: last frame {lastScene.DrawCalls} draw calls, {lastScene.Triangles} triangles, {lastScene.Culled} meshes culled");
+        yield return string.Create(c, $"report: last frame {lastScene.DrawCalls} draw calls, {lastScene.Triangles} triangles, {lastScene.Culled} meshes culled, {lastScene.Groups} merged mesh groups (built {lastScene.GroupBuilds} times in the run)");
         yield return string.Create(c, $"report: peak RSS {PeakRssBytes() / (1024.0 * 1024.0):0.0} MB, process start to first drawn frame {StartToFirstFrameSeconds:0.000} s");
     }
 

@@ -49,10 +49,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<LineRenderer> lines = new();
+    private readonly DrawBatcher batcher;
+    private readonly List<int> mergedSlots = new();
+
+    // The material the effect was last set up for in this camera's pass: parts in a row with the same one skip it.
+    private Material? effectMaterial;
+    private bool effectColors;
 
     private struct Drawable
     {
-        public Renderer Renderer;
+        public Renderer? Renderer;
+        public DrawBatcher.Group? Group;
+        public bool Merged;
         public XnaMatrix World;
         public BoundingBox Bounds;
         public XnaVector3 Centre;
@@ -77,6 +85,7 @@ internal sealed class SceneRenderer : IDisposable
         slots = new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
         passes = new FramePasses(device);
         particles = new ParticleDrawer(device);
+        batcher = new DrawBatcher(device);
     }
 
     /// <summary>The blurred copies the translucent panels draw behind themselves.</summary>
@@ -92,6 +101,10 @@ internal sealed class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
+
+    /// <summary>Groups of meshes drawn as one in the last frame, and how often groups were built since the start.</summary>
+    public int MergedGroups => batcher.Ready.Count;
+    public int MergedGroupBuilds => batcher.Rebuilds;
 
     public void Draw(Runtime runtime)
     {
@@ -122,6 +135,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         cache.Dispose();
+        batcher.Dispose();
         effect.Dispose();
         lineEffect.Dispose();
         ribbonState.Dispose();
@@ -140,6 +154,7 @@ internal sealed class SceneRenderer : IDisposable
         lines.Clear();
         particles.Clear();
         drawableCount = 0;
+        batcher.BeginFrame();
         IReadOnlyList<SceneObject> objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -162,6 +177,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        AddMergedGroups();
+
         // Stable by creation order among equal depths, as the game expects of overlapping cameras.
         if (cameras.Count > 1) InsertionSortByDepth(cameras);
     }
@@ -170,23 +187,52 @@ internal sealed class SceneRenderer : IDisposable
     {
         Mesh mesh = renderer.Mesh!;
         if (mesh.TriangleCount == 0) return;
-        if (drawableCount == drawables.Length)
-        {
-            int size = drawables.Length * 2;
-            Array.Resize(ref drawables, size);
-            Array.Resize(ref opaqueKeys, size);
-            Array.Resize(ref transparentKeys, size);
-            Array.Resize(ref opaqueOrder, size);
-            Array.Resize(ref transparentOrder, size);
-        }
 
-        ref Drawable d = ref drawables[drawableCount++];
+        EnsureDrawableRoom();
+        int slot = drawableCount++;
+        ref Drawable d = ref drawables[slot];
         d.Renderer = renderer;
+        d.Group = null;
+        d.Merged = false;
         d.World = Xna.Matrix(renderer.Transform.LocalToWorld);
-        d.Bounds = WorldBounds(mesh, d.World);
+        d.Bounds = WorldBounds(mesh.BoundsMin, mesh.BoundsMax, d.World);
         d.Centre = (d.Bounds.Min + d.Bounds.Max) * 0.5f;
         d.Radius = XnaVector3.Distance(d.Bounds.Max, d.Centre);
         d.Transparent = renderer.Material!.Transparent || renderer.Material.Color.A < 0.999f;
+        if (!d.Transparent) batcher.Offer(renderer, slot, new System.Numerics.Vector3(d.Centre.X, d.Centre.Y, d.Centre.Z));
+    }
+
+    // Parts merged into groups are drawn through their group: one drawable per group, at the group's pose.
+    private void AddMergedGroups()
+    {
+        batcher.EndFrame(mergedSlots);
+        foreach (int slot in mergedSlots) drawables[slot].Merged = true;
+        IReadOnlyList<DrawBatcher.Group> ready = batcher.Ready;
+        for (int i = 0; i < ready.Count; i++)
+        {
+            DrawBatcher.Group g = ready[i];
+            EnsureDrawableRoom();
+            ref Drawable d = ref drawables[drawableCount++];
+            d.Renderer = null;
+            d.Group = g;
+            d.Merged = false;
+            d.World = Xna.Matrix(g.World);
+            d.Bounds = WorldBounds(g.BoundsMin, g.BoundsMax, d.World);
+            d.Centre = (d.Bounds.Min + d.Bounds.Max) * 0.5f;
+            d.Radius = XnaVector3.Distance(d.Bounds.Max, d.Centre);
+            d.Transparent = false;
+        }
+    }
+
+    private void EnsureDrawableRoom()
+    {
+        if (drawableCount < drawables.Length) return;
+        int size = drawables.Length * 2;
+        Array.Resize(ref drawables, size);
+        Array.Resize(ref opaqueKeys, size);
+        Array.Resize(ref transparentKeys, size);
+        Array.Resize(ref opaqueOrder, size);
+        Array.Resize(ref transparentOrder, size);
     }
 
     private static void InsertionSortByDepth(List<Camera> list)
@@ -275,9 +321,11 @@ internal sealed class SceneRenderer : IDisposable
         device.DepthStencilState = DepthStencilState.Default;
         var eyeXna = new XnaVector3(eye.X, eye.Y, eye.Z);
         int opaque = 0, seeThrough = 0;
+        effectMaterial = null;
         for (int i = 0; i < drawableCount; i++)
         {
             ref Drawable d = ref drawables[i];
+            if (d.Merged) continue;
             if (!frustum.Intersects(d.Bounds))
             {
                 Culled++;
@@ -302,7 +350,8 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < opaque; i++)
         {
             ref Drawable d = ref drawables[opaqueOrder[i]];
-            DrawMesh(d.Renderer, d.World);
+            if (d.Group is { Gpu: { } merged } g) DrawGroup(g.Look, merged, d.World);
+            else DrawMesh(d.Renderer!, d.World);
         }
 
         DrawRibbons(view, projection);
@@ -311,12 +360,13 @@ internal sealed class SceneRenderer : IDisposable
         if (seeThrough > 0)
         {
             Array.Sort(transparentKeys, transparentOrder, 0, seeThrough);
+            effectMaterial = null;
             device.BlendState = BlendState.AlphaBlend;
             device.DepthStencilState = DepthStencilState.DepthRead;
             for (int i = 0; i < seeThrough; i++)
             {
                 ref Drawable d = ref drawables[transparentOrder[i]];
-                DrawMesh(d.Renderer, d.World);
+                DrawMesh(d.Renderer!, d.World);
             }
 
             device.BlendState = BlendState.Opaque;
@@ -353,10 +403,10 @@ internal sealed class SceneRenderer : IDisposable
         device.DepthStencilState = DepthStencilState.Default;
     }
 
-    private static BoundingBox WorldBounds(Mesh mesh, in XnaMatrix world)
+    private static BoundingBox WorldBounds(System.Numerics.Vector3 boundsMin, System.Numerics.Vector3 boundsMax, in XnaMatrix world)
     {
-        System.Numerics.Vector3 c = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        System.Numerics.Vector3 e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        System.Numerics.Vector3 c = (boundsMin + boundsMax) * 0.5f;
+        System.Numerics.Vector3 e = (boundsMax - boundsMin) * 0.5f;
         var centre = XnaVector3.Transform(new XnaVector3(c.X, c.Y, c.Z), world);
         var extent = new XnaVector3(
             MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
@@ -371,22 +421,62 @@ internal sealed class SceneRenderer : IDisposable
         Material material = renderer.Material!;
         Texture2D? texture = material.Texture is null ? null : cache.Get(material.Texture);
         GpuMesh gpu = cache.Get(mesh, texture is null ? System.Numerics.Vector2.One : material.TextureScale);
+        DrawSurface(material, gpu, mesh.Colors != null, world);
+    }
 
+    private void DrawSurface(Material material, GpuMesh gpu, bool vertexColors, in XnaMatrix world)
+    {
         effect.World = world;
-        effect.DiffuseColor = Xna.Rgb(material.Color);
-        effect.Alpha = material.Color.A;
-        effect.LightingEnabled = !material.Unlit;
-        effect.EmissiveColor = Xna.Rgb(material.Emissive);
-        effect.SpecularColor = new XnaVector3(material.Specular);
-        effect.VertexColorEnabled = mesh.Colors != null;
+        // Parts drawn one after another with one material (common once opaque meshes are sorted) set it up once.
+        if (!ReferenceEquals(material, effectMaterial) || vertexColors != effectColors)
+        {
+            effectMaterial = material;
+            effectColors = vertexColors;
+            Texture2D? texture = material.Texture is null ? null : cache.Get(material.Texture);
+            effect.DiffuseColor = Xna.Rgb(material.Color);
+            effect.Alpha = material.Color.A;
+            effect.LightingEnabled = !material.Unlit;
+            effect.EmissiveColor = Xna.Rgb(material.Emissive);
+            effect.SpecularColor = new XnaVector3(material.Specular);
+            effect.VertexColorEnabled = vertexColors;
+            effect.TextureEnabled = texture != null;
+            if (texture != null)
+            {
+                effect.Texture = texture;
+                device.SamplerStates[0] = quality.Sampler(material.Texture!.Repeat);
+            }
+
+            device.RasterizerState = material.DoubleSided ? cullNone : cullSolid;
+        }
+
+        device.SetVertexBuffer(gpu.Vertices);
+        device.Indices = gpu.Indices;
+        effect.CurrentTechnique.Passes[0].Apply();
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.TriangleCount);
+        DrawCalls++;
+        Triangles += gpu.TriangleCount;
+    }
+
+    // A merged group carries its parts' colours in its vertices.
+    private void DrawGroup(in DrawBatcher.Look look, GpuMesh gpu, in XnaMatrix world)
+    {
+        effectMaterial = null;
+        effect.World = world;
+        Texture2D? texture = look.Texture is null ? null : cache.Get(look.Texture);
+        effect.DiffuseColor = XnaVector3.One;
+        effect.Alpha = 1f;
+        effect.LightingEnabled = !look.Unlit;
+        effect.EmissiveColor = Xna.Rgb(look.Emissive);
+        effect.SpecularColor = new XnaVector3(look.Specular);
+        effect.VertexColorEnabled = true;
         effect.TextureEnabled = texture != null;
         if (texture != null)
         {
             effect.Texture = texture;
-            device.SamplerStates[0] = quality.Sampler(material.Texture!.Repeat);
+            device.SamplerStates[0] = quality.Sampler(look.Texture!.Repeat);
         }
 
-        device.RasterizerState = material.DoubleSided ? cullNone : cullSolid;
+        device.RasterizerState = look.DoubleSided ? cullNone : cullSolid;
         device.SetVertexBuffer(gpu.Vertices);
         device.Indices = gpu.Indices;
         effect.CurrentTechnique.Passes[0].Apply();

@@ -48,22 +48,25 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Changes whenever this transform's own position, rotation, scale or parent is set (not its parents').</summary>
+    public int LocalVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkStale(); }
+        set { localPosition = value; LocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkStale(); }
+        set { localRotation = Quaternion.Normalize(value); LocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkStale(); }
+        set { localScale = value; LocalChanged(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -126,7 +129,7 @@ public sealed class Transform
             localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
 
-        MarkStale();
+        LocalChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -195,7 +198,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        MarkStale();
+        LocalChanged();
         if (keepWorldPose)
         {
             Position = worldPos;
@@ -213,6 +216,12 @@ public sealed class Transform
         }
 
         return null;
+    }
+
+    private void LocalChanged()
+    {
+        LocalVersion++;
+        MarkStale();
     }
 
     private void MarkStale()

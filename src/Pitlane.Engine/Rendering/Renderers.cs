@@ -12,6 +12,9 @@ public abstract class Renderer : Component
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+
+    /// <summary>What the drawing side keeps about this renderer between frames; the game never reads it.</summary>
+    public object? DrawState { get; set; }
 }
 
 /// <summary>A rigid mesh: bodywork, scenery, the road.</summary>

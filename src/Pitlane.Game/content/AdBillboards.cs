@@ -18,8 +18,11 @@ public static class AdBillboards
 
     private static readonly Material post = new("ad-billboard-post", new Color(0.3f, 0.31f, 0.34f)) { Specular = 0.4f };
 
-    public static void Menu(MenuSceneRefs refs) =>
-        Build(refs.Runtime, refs.World, "Garage Billboard", new Vector3(-4.8f, 0f, 5.7f), Quaternion.Identity, new Vector2(2.6f, 1.3f), 0.45f);
+    public static void Menu(MenuSceneRefs refs)
+    {
+        // Left of the tyre stacks, so that from the menu camera none of them stands in front of its face.
+        Build(refs.Runtime, refs.World, "Garage Billboard", new Vector3(-5.75f, 0f, 5.7f), Quaternion.Identity, new Vector2(2.2f, 1.1f), 0.5f);
+    }
 
     public static void Track(Runtime runtime, SceneObject root, TrackPlan plan)
     {

@@ -98,7 +98,7 @@ public sealed partial class MenuManager : Component
         {
             if (!paid) return;
             // The reward may arrive after the menu has gone; the money is the player's either way.
-            if (wallet != null) wallet.Earn(FreeMoneyBonus);
+            if (wallet is { IsDestroyed: false }) wallet.Earn(FreeMoneyBonus);
             else MoneyManager.Add(Runtime.Current.Preferences, FreeMoneyBonus);
         });
     }

@@ -20,6 +20,8 @@ public sealed class AdOverlay : Component
 {
     private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f);
     private static readonly Color Accent = new(0.98f, 0.78f, 0.2f);
+    public const string WatchHeading = "Advertisement — watch to the end for your reward";
+    public const string EarnedHeading = "Advertisement — reward earned";
 
     private readonly StringBuilder scratch = new(256);
     private readonly Dictionary<string, Texture> pictures = new(StringComparer.Ordinal);
@@ -60,6 +62,7 @@ public sealed class AdOverlay : Component
     public string CloseCaption => closeLabel.Value;
     public bool CloseButtonShown => closeButton.ActiveInHierarchy;
     public string CountdownText => countdown.Value;
+    public string HeadingText => heading.Value;
     public string PlacementText => placement.Value;
     public string DebuggerText => debuggerText.Value;
 
@@ -94,7 +97,7 @@ public sealed class AdOverlay : Component
         if (builtFor != shown.Sequence)
         {
             builtFor = shown.Sequence;
-            heading.Value = rewarded ? "Advertisement — watch to the end for your reward" : "Advertisement";
+            heading.Value = rewarded ? WatchHeading : "Advertisement";
             placement.Value = shown.Info.Placement;
             picture.Texture = PictureFor(shown.Info.Placement);
             SetActive(progressRoot, rewarded);
@@ -106,6 +109,7 @@ public sealed class AdOverlay : Component
             double length = client.Settings.RewardedSeconds;
             progressFill.FillAmount = shown.RewardEarned || length <= 0 ? 1f : (float)Math.Clamp(seconds / length, 0, 1);
             closeLabel.Value = shown.RewardEarned ? "Close" : "Close (no reward)";
+            heading.Value = shown.RewardEarned ? EarnedHeading : WatchHeading;
             countdown.Value = "";
             SetActive(closeButton, true);
             return;

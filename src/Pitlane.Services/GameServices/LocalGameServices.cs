@@ -206,12 +206,15 @@ public sealed class LocalGameServices : IGameServicesPlatform
     {
         var made = new StoredRow[rivalNames.Length];
         long average = Math.Max(board.AverageLapMilliseconds, 1000);
+        // Each board has its own order of drivers, so a different one leads each track.
+        int first = (int)(StableHash(board.Id, made.Length) % (uint)made.Length);
         for (int i = 0; i < made.Length; i++)
         {
+            int driver = (first + i) % made.Length;
             // A few hundredths apart per board, so the boards don't read as copies of one another.
             long jitter = (long)(StableHash(board.Id, i) % 400) - 200;
             long score = Math.Clamp((long)(average * rivalPace[i]) + jitter, 1, LeaderboardStore.MaxScore);
-            made[i] = new StoredRow("rival-" + (i + 1).ToString("00", CultureInfo.InvariantCulture), rivalNames[i], score);
+            made[i] = new StoredRow("rival-" + (driver + 1).ToString("00", CultureInfo.InvariantCulture), rivalNames[driver], score);
         }
 
         return made;

@@ -7,7 +7,7 @@ using Pitlane.Engine.UI;
 namespace Pitlane.Services.GameServices;
 
 /// <summary>
-/// The platform's small sign-in message in the top-right corner. It never takes the pointer (so it is not an overlay
+/// The platform's small sign-in message in the top-right corner, under the money. It never takes the pointer (so it is not an overlay
 /// screen, which would hold the game's input), survives a scene load, and goes after a few real seconds.
 /// </summary>
 public sealed class SignInNotice
@@ -36,7 +36,7 @@ public sealed class SignInNotice
         runtime.KeepAcrossLoads(root);
         root.Add<Canvas>().SortOrder = SortOrder;
         SceneObject panel = runtime.CreateObject("Panel", root);
-        panel.Add<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-300, -60), new Vector2(560, 76));
+        panel.Add<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-300, -170), new Vector2(560, 76));
         Image back = panel.Add<Image>();
         back.Color = new Color(0.09f, 0.11f, 0.16f, 0.9f);
         back.RaycastTarget = false;

@@ -68,6 +68,35 @@ public class TransformTests
     }
 
     [Fact]
+    public void Local_version_changes_with_the_transforms_own_values_and_parent_only()
+    {
+        var rt = TestRuntime.New();
+        (Transform[] chain, Transform other) = Chain(rt, "k");
+        Transform leaf = chain[^1];
+        int v = leaf.LocalVersion;
+        chain[0].SetPositionAndRotation(new Vector3(1f, 2f, 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+        chain[^2].LocalScale = new Vector3(2f, 2f, 2f);
+        Assert.Equal(v, leaf.LocalVersion);
+
+        var changes = new Action[]
+        {
+            () => leaf.LocalPosition = new Vector3(0f, 1f, 0f),
+            () => leaf.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f),
+            () => leaf.LocalScale = new Vector3(0.5f, 1f, 1f),
+            () => leaf.Position = new Vector3(5f, 0f, 0f),
+            () => leaf.Rotation = Quaternion.Identity,
+            () => leaf.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity),
+            () => leaf.SetParent(other, keepWorldPose: false),
+        };
+        foreach (Action change in changes)
+        {
+            change();
+            Assert.NotEqual(v, leaf.LocalVersion);
+            v = leaf.LocalVersion;
+        }
+    }
+
+    [Fact]
     public void A_zero_scale_flattens_the_axis_in_both_directions()
     {
         var rt = TestRuntime.New();

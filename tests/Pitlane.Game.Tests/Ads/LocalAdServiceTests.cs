@@ -112,9 +112,11 @@ public sealed class LocalAdServiceTests
         AdOverlay screen = client.AdScreen!;
         Assert.InRange(screen.Progress, 0.45f, 0.55f);
         Assert.Equal("Close (no reward)", screen.CloseCaption);
+        Assert.Equal(AdOverlay.WatchHeading, screen.HeadingText);
         world.RunFor(2.1);
         Assert.Equal(1f, screen.Progress);
         Assert.Equal("Close", screen.CloseCaption);
+        Assert.Equal(AdOverlay.EarnedHeading, screen.HeadingText);
         screen.Close();
         world.Frames(1);
         Assert.Equal(new[] { "rewarded revenue 0.0025 LocalStandIn REWARDED menu_tap", "rewarded reward 1", "rewarded hidden" }, r.Seen.TakeLast(3));

@@ -67,6 +67,7 @@ public sealed class DriveRulesTests
     [InlineData(100f, SpeedReadout.Kph, "360")]
     [InlineData(38f, SpeedReadout.Mph, "085")]
     [InlineData(300f, SpeedReadout.Kph, "1080")]
+    [InlineData(44.946f, SpeedReadout.Mph, "100")] // 100.499 at 2.236 per m/s; the physics' 2.2369363 would read 101
     public void Speed_read_out(float metresPerSecond, int unit, string expected) =>
         Assert.Equal(expected, SpeedReadout.Format(metresPerSecond, unit));
 
@@ -77,14 +78,15 @@ public sealed class DriveRulesTests
         Assert.Same(SpeedReadout.Format(12.5f, SpeedReadout.Kph), SpeedReadout.Format(12.5f, SpeedReadout.Kph));
     }
 
+    // Worked values: t = 10 × frame time (at most 1) of the shortest way from the yaw to the target.
     [Theory]
-    [InlineData(0f, 20f, 0f)]
-    [InlineData(0f, 20f, 2f)]  // 2 s after: the gap is closed
-    [InlineData(350f, 10f, 0.02f)] // shortest way across 0/360
-    public void Cockpit_wheel_eases_toward_its_target(float yaw, float target, float frameTime)
-    {
-        float next = DriveRules.SteeringWheelYaw(yaw, target, frameTime);
-        float gap = ((target - yaw) % 360f + 540f) % 360f - 180f;
-        Assert.Equal(yaw + gap * Math.Clamp(10f * frameTime, 0f, 1f), next, 4);
-    }
+    [InlineData(0f, 20f, 0f, 0f)]
+    [InlineData(0f, 20f, 0.02f, 4f)]       // a fifth of the way at 50 fps
+    [InlineData(0f, 20f, 2f, 20f)]         // a long frame closes the gap, never overshoots
+    [InlineData(350f, 10f, 0.02f, 354f)]   // shortest way across 0/360: forward through 360, not back
+    [InlineData(10f, 350f, 0.05f, 0f)]     // and back across it: halfway, at 0
+    [InlineData(0f, 190f, 0.1f, -170f)]    // more than half a turn away: the other way round
+    [InlineData(0f, -75f, 0.02f, -15f)]    // 2.5 × a 30° lock to the left
+    public void Cockpit_wheel_eases_toward_its_target(float yaw, float target, float frameTime, float expected) =>
+        Assert.Equal(expected, DriveRules.SteeringWheelYaw(yaw, target, frameTime), 3);
 }

@@ -129,6 +129,25 @@ public class KartEffectsTests
         return (runtime, kart.Get<CarController>()!, kart.Get<EngineSoundManager>()!.Source!);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.85f)]       // idle
+    [InlineData(1200f, 1f, 2.85f)]    // one unit per 1,200 rpm, one per full pedal
+    [InlineData(3000f, 1f, 3.2f)]     // held at the top of the note
+    [InlineData(-600f, 0f, 0.85f)]    // never below idle
+    public void The_engine_note_rises_with_wheel_speed_and_pedal_between_idle_and_its_top(float rpm, float gas, float pitch)
+    {
+        var runtime = new Runtime();
+        EngineSoundManager engine = runtime.Build(() =>
+        {
+            SceneObject o = runtime.CreateObject("engine");
+            EngineSoundManager m = o.Add<EngineSoundManager>();
+            m.Source = o.Add<Engine.Audio.AudioSource>();
+            return m;
+        });
+        Assert.Equal(pitch, engine.setEngineSound(rpm, gas), 4);
+        Assert.Equal(pitch, engine.Source!.Pitch, 4);
+    }
+
     [Fact]
     public void A_computer_kart_pitches_its_engine_from_its_rear_wheels_and_a_fifth_of_its_throttle()
     {
@@ -157,5 +176,26 @@ public class KartEffectsTests
 
         Assert.True(rpm > 300f, $"the kart should be rolling, rear rpm {rpm}");
         Assert.Equal(Math.Clamp(rpm / 1200f + 0.85f + 0.2f, 0.85f, 3.2f), engine.Pitch, 2);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f, 0.15f, 0f)]      // 2 m/s sideways in a step: 0.3, held to 0.15
+    [InlineData(0f, 0.5f, 0f, 0.09f)]    // 0.5 m/s forward: 0.09
+    [InlineData(0f, -3f, 0f, -0.15f)]    // a hard stop: held to -0.15 despite the larger forward factor
+    public void The_lean_signal_is_held_to_its_limit_and_a_zero_smoothing_time_follows_it_at_once(float sideways, float forward, float x, float z)
+    {
+        var w = new KartWorld();
+        GForceEffect lean = w.Kart.Get<GForceEffect>()!;
+        lean.SmoothTime = 0f;
+        w.Step(50);
+        Transform body = w.Body.Transform;
+        w.Body.Velocity = body.Right * sideways + body.Forward * forward;
+        w.Step(1);
+
+        Vector3 a = lean.LastAcceleration;
+        Assert.True(float.IsFinite(a.X) && float.IsFinite(a.Z));
+        Assert.Equal(x, a.X, 2);
+        Assert.Equal(z, a.Z, 2);
+        Assert.True(float.IsFinite(lean.Camera!.LocalRotation.W));
     }
 }

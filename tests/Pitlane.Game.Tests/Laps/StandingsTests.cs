@@ -94,6 +94,80 @@ public sealed class StandingsTests
         Assert.Equal("4TH Driver3", world.Stat(3).statText!.Value);
     }
 
+    // Four karts at waypoints 6, 5, 4 and 3 (one lap each); the player takes the place of the row. Per row 0 to 2:
+    // name, place, the gap's sign ("" when its label is hidden) and whether the row has the highlight colour.
+    [Theory]
+    [InlineData(1, 1, "You 1 . *|Driver1 2 + _|Driver2 3 + _")]
+    [InlineData(4, 3, "Driver2 2 - _|Driver3 3 - _|You 4 . *")]
+    [InlineData(2, 5, "Driver1 1 - _|You 2 . *|Driver2 3 + _")]
+    [InlineData(3, 5, "Driver2 2 - _|You 3 . *|Driver3 4 + _")]
+    public void Each_layout_lists_its_rows_with_places_signs_visible_gaps_and_colours(int place, int layout, string rows)
+    {
+        using var world = new LapWorld(karts: 4);
+        // The computer karts fill the places around the player's in id order.
+        int status = 6, id = 1;
+        for (int p = 1; p <= 4; p++, status--)
+        {
+            if (p == place) Put(world, 0, 1, status, 0.5f);
+            else Put(world, id++, 1, status, 0.5f);
+        }
+
+        world.Laps.qualifyDrivers();
+
+        Assert.Equal(layout, world.Laps.whichPlace);
+        Assert.True(world.Rows.All(r => r.ActiveSelf));
+        string[] expected = rows.Split('|');
+        for (int r = 0; r < 3; r++)
+        {
+            bool gapShown = world.Gaps[r].Object.ActiveSelf;
+            string sign = gapShown ? world.Gaps[r].Value[..1] : ".";
+            string colour = world.RowImages[r].Color == Color.Yellow ? "*" : world.RowImages[r].Color == Color.White ? "_" : "?";
+            Assert.Equal(expected[r], $"{world.Names[r].Value} {world.Places[r].Value} {sign} {colour}");
+            if (gapShown) Assert.Matches(@"^[+-]\d+\.\d{3}$", world.Gaps[r].Value);
+        }
+    }
+
+    [Fact]
+    public void Moving_from_last_to_first_and_back_resets_every_row_to_its_layout()
+    {
+        using var world = new LapWorld(karts: 3);
+        Put(world, 1, 1, 6, 0.5f);
+        Put(world, 2, 1, 5, 0.5f);
+        Put(world, 0, 1, 4, 0.5f);
+        world.Laps.qualifyDrivers();
+        Assert.Equal(3, world.Laps.whichPlace);
+
+        Put(world, 0, 1, 7, 0.5f);
+        world.Laps.qualifyDrivers();
+        Assert.Equal(1, world.Laps.whichPlace);
+        Assert.Equal((false, true, true), (world.Gaps[0].Object.ActiveSelf, world.Gaps[1].Object.ActiveSelf, world.Gaps[2].Object.ActiveSelf));
+        Assert.Equal((Color.Yellow, Color.White, Color.White), (world.RowImages[0].Color, world.RowImages[1].Color, world.RowImages[2].Color));
+
+        Put(world, 0, 1, 3, 0.5f);
+        world.Laps.qualifyDrivers();
+        Assert.Equal(3, world.Laps.whichPlace);
+        Assert.Equal((true, true, false), (world.Gaps[0].Object.ActiveSelf, world.Gaps[1].Object.ActiveSelf, world.Gaps[2].Object.ActiveSelf));
+        Assert.Equal((Color.White, Color.White, Color.Yellow), (world.RowImages[0].Color, world.RowImages[1].Color, world.RowImages[2].Color));
+    }
+
+    [Fact]
+    public void The_standings_keep_refreshing_after_the_race_end()
+    {
+        using var world = new LapWorld(karts: 2, laps: 1);
+        world.Frames(1);
+        Put(world, 1, 0, 2, 0.5f);
+        world.DriveLaps(0, 1);
+        Assert.True(world.Laps.RaceEnded);
+        world.Frames(60);
+        Assert.Equal("POS: 1/2", world.Qualify.Value);
+
+        // The computer kart finishes its lap and moves ahead: the panel still follows.
+        Put(world, 1, 1, 5, 0.5f);
+        world.Frames(60);
+        Assert.Equal("POS: 2/2", world.Qualify.Value);
+        Assert.Equal("1ST Driver1", world.Stat(1).statText!.Value);
+    }
+
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 4)]

@@ -1,3 +1,4 @@
+using Pitlane.Game.Content.Menu;
 using Pitlane.Game.Ads;
 using Pitlane.Game.Frontend;
 
@@ -64,6 +65,22 @@ public sealed class MoneyTests
         Assert.Equal(balance + " <sprite=0>", world.Refs.MoneyLabel.Value);
         // Written to storage at once, not at the next race start.
         if (paid) Assert.False(world.Runtime.Preferences.IsDirty);
+    }
+
+    [Fact]
+    public void A_free_money_reward_that_arrives_after_the_menu_has_gone_still_pays_once()
+    {
+        using var world = new MenuWorld(rt => rt.Preferences.SetInt("Money", 1000));
+        Action<bool>? held = null;
+        AdManager.rewardedStandIn = (_, done) => held = done;
+        world.Menu.ShowRewardedAd();
+
+        world.Runtime.LoadSceneNow(MenuScene.SceneName);
+        world.Frames(2);
+        held!(true);
+
+        Assert.Equal(1250, world.Runtime.Preferences.GetInt("Money"));
+        Assert.False(world.Runtime.Preferences.IsDirty);
     }
 
     [Fact]

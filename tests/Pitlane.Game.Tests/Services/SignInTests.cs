@@ -1,5 +1,6 @@
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Logging;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Frontend.Services;
 using Pitlane.Game.Race;
 using Pitlane.Services.GameServices;
@@ -213,5 +214,26 @@ public sealed class SignInTests : IDisposable
         AddPlayServices(menu: true);
         runtime.Frame(0.02);
         Assert.Equal(2, platform.SignInsStarted);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(3, 4)]
+    [InlineData(4, 0)] // all four names shown: nothing is asked again
+    public void With_nothing_waiting_a_sign_in_reloads_the_track_lists_leaderboard_times(int loadedTimes, int expectedLoads)
+    {
+        var platform = new FakeGameServices();
+        GameServices.Platform = platform;
+        PlayServices play = AddPlayServices();
+        TrackSelection list = runtime.CreateObject("Track List").Add<TrackSelection>();
+        list.loadedTimeCount = loadedTimes;
+        play.trackSelection = list;
+        runtime.Frame(0.02);
+
+        GameServices.Init();
+        platform.CompleteSignIn(SignInStatus.Success);
+
+        Assert.Equal(expectedLoads, platform.Loads.Count);
+        Assert.All(platform.Loads, l => Assert.Equal(1, l.Count));
     }
 }

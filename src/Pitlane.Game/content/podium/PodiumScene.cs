@@ -31,7 +31,7 @@ public static class PodiumScene
     private static readonly Color sky = new(0.1f, 0.12f, 0.2f);
     private static readonly Color panelColor = new(0.06f, 0.07f, 0.11f);
     private static readonly Color offerColor = new(0.98f, 0.76f, 0.16f);
-    private static readonly Color plainColor = new(0.28f, 0.31f, 0.4f);
+    internal static readonly Color plainColor = new(0.28f, 0.31f, 0.4f);
     private static readonly Color dark = new(0.1f, 0.1f, 0.12f);
 
     private static readonly KartLook[] looks =
@@ -201,6 +201,7 @@ public static class PodiumScene
         Button retry = PanelButton(rt, leave, "Retry Button", "<b>" + RetryLabel + "</b>", new Vector2(135f, 0f), new Vector2(250f, 120f), offerColor, dark);
         retry.OnClick.AddListener(manager.Retry);
         manager.secondPanel = leave;
+        PodiumLeaderboards.Build(rt, leave);
 
         // The tutorial's way on while the rewarded ad is out: the whole screen, under the ad's own overlay.
         SceneObject cont = rt.CreateObject("Continue", canvasObject);
@@ -210,7 +211,7 @@ public static class PodiumScene
         UiParts.Label(rt, cont, "Label", ContinueLabel, 56f, new Vector2(0f, -380f), new Vector2(1200f, 80f));
     }
 
-    private static Button PanelButton(Runtime rt, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Color face, Color ink)
+    internal static Button PanelButton(Runtime rt, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Color face, Color ink)
     {
         SceneObject o = UiParts.Rect(rt, parent, name, new Vector2(0.5f, 0.5f), position, size);
         o.Add<Image>().Color = face;

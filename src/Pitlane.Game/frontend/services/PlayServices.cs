@@ -21,6 +21,9 @@ public sealed class PlayServices : Component
     /// <summary>The menu's copy, which signs in on its first frame.</summary>
     public bool isMenu;
 
+    /// <summary>The menu's track list, whose leaderboard times a sign-in reloads.</summary>
+    public TrackSelection? trackSelection;
+
     private Action? loginHandler;
 
     protected override void Start()
@@ -87,5 +90,6 @@ public sealed class PlayServices : Component
 
     private void ReloadTrackList()
     {
+        if (trackSelection is { IsDestroyed: false } list && list.loadedTimeCount != 4) list.LoadLapTimes();
     }
 }

@@ -86,8 +86,9 @@ public sealed class NetworkKarts : Component
         view.objectId = o.Id;
         view.isMine = false;
         view.Rooms = rooms;
-        // Before its first frame, so the copy's cameras and driving never start.
+        // Before its first frame, so the copy's cameras and driving never start and its body never takes a step.
         copy.Get<KartNetworking>()?.MakeRemote();
+        if (copy.Get<Pitlane.Engine.Physics.Rigidbody>() is { } body) body.IsKinematic = true;
         copies[o.Id] = copy;
     }
 
