@@ -91,7 +91,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
         scene.WorldOverlay = ui;
         input = new InputPump(Window);
-        pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
+        pacing = new DisplayPacing(graphics, options, Runtime.Display);
         pacing.ReportRefreshRate(Window, Runtime.Display);
         audio = AudioBackend.Start();
         ReportWindowSize();
@@ -158,7 +158,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate);
+        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate, pacing!.FrameCap);
         bool last = IsLastFrame;
         // With the autopilot the start lights are not part of the race being measured.
         report.FramePresented(measured: !last && (autopilot is null || autopilot.RaceStarted));
