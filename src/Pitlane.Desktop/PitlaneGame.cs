@@ -91,13 +91,19 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
         scene.WorldOverlay = ui;
         input = new InputPump(Window);
-        pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
+        pacing = new DisplayPacing(graphics, options, Runtime.Display);
         pacing.ReportRefreshRate(Window, Runtime.Display);
         audio = AudioBackend.Start();
         ReportWindowSize();
         Runtime.SceneLoaded += name => Log.Info($"scene: {name}");
         if (options.Karts is int karts) Pitlane.Game.Race.GameData.player = karts;
         if (options.Laps is int laps) Pitlane.Game.Race.GameData.lap = laps;
+        // A race opened by name is that track's race: its lap records, ads and graphics follow the track, not the last one picked.
+        for (int track = 1; track <= Pitlane.Game.Race.GameData.TrackCount; track++)
+        {
+            if (options.Scene == Pitlane.Game.Race.GameData.SceneName(track)) Pitlane.Game.Race.GameData.track = track;
+        }
+
         Runtime.LoadSceneNow(options.Scene);
         if (options.Autopilot) autopilot = Runtime.CreateObject("Autopilot").Add<Pitlane.Game.Kart.AI.Autopilot>();
     }
@@ -154,7 +160,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate);
+        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate, pacing!.FrameCap);
         bool last = IsLastFrame;
         // With the autopilot the start lights are not part of the race being measured.
         report.FramePresented(measured: !last && (autopilot is null || autopilot.RaceStarted));

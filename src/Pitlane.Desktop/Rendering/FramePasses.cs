@@ -73,8 +73,11 @@ internal sealed class FramePasses : IDisposable
             return (Width, Height);
         }
 
-        width = Math.Clamp(width, 1, 4096);
-        height = Math.Clamp(height, 1, 4096);
+        // A request larger than the window would only be drawn and thrown away in the scaling: it is held to the
+        // window's size, keeping its shape. A phone's screen is never smaller than the sizes the game asks for.
+        float fit = MathF.Min(1f, MathF.Min((float)windowWidth / width, (float)windowHeight / height));
+        width = Math.Clamp((int)(width * fit), 1, 4096);
+        height = Math.Clamp((int)(height * fit), 1, 4096);
         picture = Fit(picture, width, height, RenderTargetUsage.PreserveContents);
         device.SetRenderTarget(picture);
         Width = width;

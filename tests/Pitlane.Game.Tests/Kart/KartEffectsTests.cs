@@ -129,6 +129,25 @@ public class KartEffectsTests
         return (runtime, kart.Get<CarController>()!, kart.Get<EngineSoundManager>()!.Source!);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.85f)]       // idle
+    [InlineData(1200f, 1f, 2.85f)]    // one unit per 1,200 rpm, one per full pedal
+    [InlineData(3000f, 1f, 3.2f)]     // held at the top of the note
+    [InlineData(-600f, 0f, 0.85f)]    // never below idle
+    public void The_engine_note_rises_with_wheel_speed_and_pedal_between_idle_and_its_top(float rpm, float gas, float pitch)
+    {
+        var runtime = new Runtime();
+        EngineSoundManager engine = runtime.Build(() =>
+        {
+            SceneObject o = runtime.CreateObject("engine");
+            EngineSoundManager m = o.Add<EngineSoundManager>();
+            m.Source = o.Add<Engine.Audio.AudioSource>();
+            return m;
+        });
+        Assert.Equal(pitch, engine.setEngineSound(rpm, gas), 4);
+        Assert.Equal(pitch, engine.Source!.Pitch, 4);
+    }
+
     [Fact]
     public void A_computer_kart_pitches_its_engine_from_its_rear_wheels_and_a_fifth_of_its_throttle()
     {

@@ -33,6 +33,23 @@ public class MenuSettingsTests
     }
 
     [Fact]
+    public void The_open_panel_lies_over_the_dialog_box_so_its_keys_under_the_speech_still_take_a_press()
+    {
+        using var w = new MenuWorld();
+        w.Frames(2);
+        SettingsManager settings = w.Runtime.FindComponent<SettingsManager>()!;
+        w.Runtime.UI.Click(w.Refs.SettingsButton.Object);
+        Pitlane.Game.UI.DialogManager.ShowDialog("Welcome to the team!", 0f, "Next", null);
+        w.Frames(2);
+
+        SceneObject close = settings.settingsObj!.FindChild("Card")!.FindChild("Close")!;
+        System.Numerics.Vector2 centre = w.Runtime.UI.PixelRectOf(close).Center;
+        // The speech panel spans the bottom of the screen, where the panel's Close button is.
+        Assert.True(w.Runtime.UI.PixelRectOf(Pitlane.Game.UI.DialogManager.Instance!.dialogPanel!).Contains(centre));
+        Assert.Same(close, w.Runtime.UI.HandlerAt(centre));
+    }
+
+    [Fact]
     public void The_menu_adapts_the_quality_only_while_no_level_is_stored()
     {
         using (var fresh = new MenuWorld())

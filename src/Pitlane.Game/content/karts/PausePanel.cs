@@ -33,7 +33,8 @@ public static class PausePanel
         SceneObject canvasObject = rt.CreateObject(CanvasName, root);
         Canvas canvas = canvasObject.Add<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.SortOrder = 5;
+        // Above the race's dialog box, so a prompt never covers the paused race's controls.
+        canvas.SortOrder = Content.Menu.SettingsPanel.CanvasOrder;
 
         const float height = 740f;
         SceneObject card = SettingsPanelBuilder.Build(rt, canvasObject, settings, "PAUSED", height, frosted: true);
@@ -83,7 +84,8 @@ public static class PausePanel
         Camera lens = mirror.Add<Camera>();
         lens.FieldOfView = 28f;
         lens.NearClip = 0.3f;
-        lens.FarClip = 300f;
+        // A kart further back than this is a speck in so small a mirror; the quality level may shorten it further.
+        lens.FarClip = 150f;
         lens.Depth = 5f;
         lens.Viewport = MirrorViewport;
         lens.RearViewMirror = true;

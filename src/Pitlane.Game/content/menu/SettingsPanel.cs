@@ -14,6 +14,10 @@ namespace Pitlane.Game.Content.Menu;
 public static class SettingsPanel
 {
     public const string HostName = "Settings";
+    public const string CanvasName = "Settings Canvas";
+
+    /// <summary>Above the dialog box, below the toasts.</summary>
+    public const int CanvasOrder = Game.UI.DialogBox.SortOrder + 10;
     public static readonly string[] SchemeNames = { "BUTTONS", "WHEEL", "TILT" };
 
     public static SettingsManager Build(MenuSceneRefs refs)
@@ -23,9 +27,15 @@ public static class SettingsPanel
         SettingsManager settings = host.Add<SettingsManager>();
         settings.isMenu = true;
 
+        // A canvas of its own above the dialog box's, so the tutorial's speech never covers the open panel.
+        SceneObject canvasObject = rt.CreateObject(CanvasName, refs.Canvas.Parent);
+        Canvas canvas = canvasObject.Add<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
+        canvas.SortOrder = CanvasOrder;
+
         const float height = 860f;
         // Below the middle, clear of the top buttons.
-        SceneObject card = SettingsPanelBuilder.Build(rt, refs.Canvas, settings, "SETTINGS", height, frosted: false, cardY: -60f);
+        SceneObject card = SettingsPanelBuilder.Build(rt, canvasObject, settings, "SETTINGS", height, frosted: false, cardY: -60f);
         // The menu behind is busy with titles and buttons: the card is nearly opaque here.
         card.Get<Image>()!.Color = SettingsPanelBuilder.Card.WithAlpha(0.96f);
         SchemeSelector(rt, host, card, -height * 0.5f + 245f);
