@@ -28,6 +28,15 @@ public sealed class GarageBench : IBenchmark
         menu.ShowButton(0);
         int last = menu.titles[0].things.Length - 1;
 
+        // The first visit to each item paints its pattern; later visits find the painting kept for the process.
+        double firstWorst = 0;
+        for (int i = 0; i < last; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Step(menu, last);
+            firstWorst = Math.Max(firstWorst, Stopwatch.GetElapsedTime(t0).TotalSeconds);
+        }
+
         for (int i = 0; i < 200; i++) Step(menu, last);
         double worst = 0;
         long before = Measure.AllocatedBytes();
@@ -42,7 +51,8 @@ public sealed class GarageBench : IBenchmark
         watch.Stop();
         long bytes = Measure.AllocatedBytes() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"garage: {Measure.Us(watch.Elapsed.TotalSeconds, steps)} us/arrow step, worst {worst * 1e6:0} us, {bytes / (double)steps:0} B/step, {menu.reflectionProbe!.RenderCount} probe renders"));
+            $"garage: {Measure.Us(watch.Elapsed.TotalSeconds, steps)} us/arrow step, worst {worst * 1e6:0} us, {bytes / (double)steps:0} B/step, {menu.reflectionProbe!.RenderCount} probe renders; "
+            + $"first visit to an item (pattern painted) worst {firstWorst * 1e6:0} us"));
         return 0;
     }
 

@@ -16,9 +16,12 @@ public sealed class MenuBench : IBenchmark
 {
     private const int Loads = 7;
     private const int Warmup = 400;
-    private const int Frames = 3000;
+    private const int Frames = 2000;
+    private const int Rounds = 9;
 
     private static double lastBuildMs;
+    private static double lastJitMs;
+    private static long lastJitMethods;
 
     public string Name => "menu";
     public string Usage => "first frame of the menu on a fresh install, frames after it, and the overlay layer's cost";
@@ -30,10 +33,13 @@ public sealed class MenuBench : IBenchmark
         {
             var firsts = new double[Loads];
             var builds = new double[Loads];
+            double coldJitMs = 0;
+            long coldJitMethods = 0;
             for (int i = 0; i < Loads; i++)
             {
                 firsts[i] = FirstFrame(dir, out _);
                 builds[i] = lastBuildMs;
+                if (i == 0) (coldJitMs, coldJitMethods) = (lastJitMs, lastJitMethods);
             }
 
             double cold = firsts[0];
@@ -43,16 +49,29 @@ public sealed class MenuBench : IBenchmark
             FirstFrame(dir, out GameApp app);
             Runtime rt = app.Runtime;
             for (int i = 0; i < Warmup; i++) Step(rt);
-            (double emptyUs, long emptyBytes) = Steady(rt);
 
-            ReviewPrompt.Open(rt);
-            for (int i = 0; i < Warmup; i++) Step(rt);
-            (double promptUs, long promptBytes) = Steady(rt);
+            // Rounds with and without the prompt alternate, so the machine's drift and the JIT's later tiers fall on
+            // both sides alike; the medians are compared.
+            var empty = new double[Rounds];
+            var prompt = new double[Rounds];
+            long emptyBytes = 0, promptBytes = 0;
+            for (int r = 0; r < Rounds; r++)
+            {
+                (empty[r], long eb) = Steady(rt);
+                ReviewPrompt opened = ReviewPrompt.Open(rt);
+                for (int i = 0; i < Warmup; i++) Step(rt);
+                (prompt[r], long pb) = Steady(rt);
+                opened.Screen.Close();
+                for (int i = 0; i < Warmup; i++) Step(rt);
+                if (r > 0) (emptyBytes, promptBytes) = (Math.Max(emptyBytes, eb), Math.Max(promptBytes, pb));
+            }
+
             app.Shutdown();
+            double emptyUs = Median(empty), promptUs = Median(prompt);
 
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            Console.WriteLine($"menu frames with the rating prompt: {F(promptUs)} us/frame, {promptBytes} B/frame");
-            Console.WriteLine($"menu: first frame {F(warm[warm.Length / 2])} ms (first in the process {F(cold)} ms, of which the scene's build {F(builds[0])} ms), then {F(emptyUs)} us/frame and {emptyBytes} B/frame, rating prompt adds {F(promptUs - emptyUs)} us/frame");
+            Console.WriteLine($"menu frames, {Rounds} alternating rounds of {Frames}: empty overlay layer {F(emptyUs)} us/frame (rounds {F(empty.Min())} to {F(empty.Max())}), with the rating prompt {F(promptUs)} us/frame (rounds {F(prompt.Min())} to {F(prompt.Max())})");
+            Console.WriteLine($"menu: first frame {F(warm[warm.Length / 2])} ms (first in the process {F(cold)} ms, of which the scene's build {F(builds[0])} ms and compiling {coldJitMethods} methods {F(coldJitMs)} ms), then {F(emptyUs)} us/frame and {emptyBytes} B/frame, rating prompt adds {F(promptUs - emptyUs)} us/frame and {promptBytes} B/frame");
             return 0;
         }
         finally
@@ -67,11 +86,15 @@ public sealed class MenuBench : IBenchmark
         (MenuManager.enterGame, MenuManager.firstStart, MenuManager.showAdIntroduction) = (true, false, true);
         (DialogData.dialogNumber, DialogData.hasSentToGameFromDialog) = (0, false);
         app = GameApp.Create(new GameAppOptions { DataDirectory = dir, InMemoryPreferences = true });
+        TimeSpan jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var watch = Stopwatch.StartNew();
         app.Runtime.LoadSceneNow(GameApp.FirstScene);
         lastBuildMs = watch.Elapsed.TotalMilliseconds;
         app.Runtime.Frame(1.0 / 60.0);
         watch.Stop();
+        lastJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+        lastJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
         return watch.Elapsed.TotalMilliseconds;
     }
 
@@ -80,6 +103,13 @@ public sealed class MenuBench : IBenchmark
     {
         rt.Frame(1.0 / 60.0);
         rt.UI.BuildDrawList();
+    }
+
+    private static double Median(double[] values)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static (double Us, long Bytes) Steady(Runtime rt)

@@ -56,18 +56,37 @@ public sealed class RaceBench : IBenchmark
         return race.AllFinished ? 0 : 1;
     }
 
-    /// <summary>Frames of the warm-up race, counted from the go.</summary>
+    /// <summary>Frames of the warm-up race, counted from the go, before it may stop.</summary>
     private const int WarmUpFrames = 1500;
 
+    /// <summary>The warm-up stops once this many frames in a row have compiled no method.</summary>
+    private const int QuietFrames = 1000;
+
     /// <summary>
-    /// A short race on the same track first, thrown away: the runtime compiles the game's code in stages while it runs,
-    /// and a race that lasts two seconds of wall time would otherwise be timed mostly on its first, slow stage.
-    /// The measured race starts from a fresh game and does not depend on it.
+    /// A race on the same track first, thrown away: the runtime compiles the game's code in stages while it runs
+    /// (quickly, then with counters, then fully optimised from what the counters saw), and a race that lasts two
+    /// seconds of wall time would otherwise be timed partly on the slower stages while the compiler thread is still
+    /// busy. The warm-up runs until the compiler has had nothing new for <see cref="QuietFrames"/> frames (or its
+    /// race ends), so the timed race runs on the final code throughout. The measured race starts from a fresh game and
+    /// does not depend on it.
     /// </summary>
     private static void WarmUp(RaceSetup setup)
     {
         using var warm = new HeadlessRace(setup);
-        while (!warm.IsOver && (warm.GoFrame < 0 || warm.Frames - warm.GoFrame < WarmUpFrames)) warm.Step();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int quietSince = 0;
+        while (!warm.IsOver)
+        {
+            warm.Step();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quietSince = warm.Frames;
+            }
+
+            if (warm.GoFrame >= 0 && warm.Frames - warm.GoFrame >= WarmUpFrames && warm.Frames - quietSince >= QuietFrames) break;
+        }
     }
 
     private static bool TryParse(string[] args, out RaceSetup setup, out string? error)

@@ -91,7 +91,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         ui = new UIRenderer(GraphicsDevice, scene.Cache, scene.Blur, Path.Combine(AppContext.BaseDirectory, "fonts"));
         scene.WorldOverlay = ui;
         input = new InputPump(Window);
-        pacing = new DisplayPacing(this, graphics, options, Runtime.Display);
+        pacing = new DisplayPacing(graphics, options, Runtime.Display);
         pacing.ReportRefreshRate(Window, Runtime.Display);
         audio = AudioBackend.Start();
         ReportWindowSize();
@@ -146,9 +146,11 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (ExitCode != 0) return;
-        scene!.Draw(Runtime);
+        // Behind a full-window ad the world would be drawn only to be painted over.
+        if (Runtime.UI.Overlay.CoversWindow) GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        else scene!.Draw(Runtime);
         ui!.Draw(Runtime);
-        report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled, scene.MergedGroups, scene.MergedGroupBuilds);
+        report.SceneDrawn(scene!.DrawCalls, scene.Triangles, scene.Culled, scene.MergedGroups, scene.MergedGroupBuilds);
         GraphicsMetrics metrics = GraphicsDevice.Metrics;
         report.DeviceDrawn(metrics.DrawCount, metrics.PrimitiveCount, metrics.ClearCount);
         if (IsLastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
@@ -158,7 +160,7 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate);
+        refreshWait.AfterPresent(graphics.SynchronizeWithVerticalRetrace, Runtime.Display.RefreshRate, pacing!.FrameCap);
         bool last = IsLastFrame;
         // With the autopilot the start lights are not part of the race being measured.
         report.FramePresented(measured: !last && (autopilot is null || autopilot.RaceStarted));

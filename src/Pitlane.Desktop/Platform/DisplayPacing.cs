@@ -7,18 +7,22 @@ namespace Pitlane.Desktop.Platform;
 /// <summary>
 /// Applies the game's v-sync and frame-rate settings to the window. A command line that fixed the pacing
 /// (--vsync, or --fixed-frame-time for reproducible runs) pins them, so the game's wishes leave the window alone.
+/// The frame rate is capped by waiting after each present (<see cref="RefreshWait"/>), not by MonoGame's fixed time
+/// step: that one runs several updates back to back after a slow frame, the later ones a few microseconds long,
+/// and anything that watches the frame rate (the automatic quality level) would read thousands of frames a second.
 /// </summary>
 internal sealed class DisplayPacing
 {
-    private readonly Microsoft.Xna.Framework.Game game;
     private readonly GraphicsDeviceManager graphics;
     private int appliedVSync;
     private int appliedTarget;
 
+    /// <summary>The frame rate the window is held to after each present; 0 when nothing caps it.</summary>
+    public int FrameCap { get; private set; }
+
     /// <summary>Starts the game's settings from what the window opened with, so only the game's own changes count.</summary>
-    public DisplayPacing(Microsoft.Xna.Framework.Game game, GraphicsDeviceManager graphics, LaunchOptions options, DisplaySettings display)
+    public DisplayPacing(GraphicsDeviceManager graphics, LaunchOptions options, DisplaySettings display)
     {
-        this.game = game;
         this.graphics = graphics;
         string? pinnedBy = options.VSyncFromCommandLine ? "--vsync " + (options.VSync ? "on" : "off")
             : options.FixedFrameTime != null ? "--fixed-frame-time"
@@ -60,15 +64,7 @@ internal sealed class DisplayPacing
             graphics.ApplyChanges();
         }
 
-        if (!vsync && display.TargetFrameRate > 0)
-        {
-            game.TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / display.TargetFrameRate);
-            game.IsFixedTimeStep = true;
-        }
-        else
-        {
-            game.IsFixedTimeStep = false;
-        }
+        FrameCap = !vsync && display.TargetFrameRate > 0 ? display.TargetFrameRate : 0;
 
         Log.Info($"display: {display}");
     }

@@ -3,10 +3,15 @@ using System.Diagnostics;
 namespace Pitlane.Desktop.Platform;
 
 /// <summary>
-/// Keeps a v-synced game at the display's refresh rate where the display does not wait (a virtual X server, some
-/// drivers): when v-sync is on and a frame came back sooner than a refresh, the rest of the refresh is waited out,
-/// asleep, then in a short spin for the last stretch the sleep cannot hit. A display that waits makes its frames a
-/// refresh apart by itself, and then nothing is added.
+/// Holds the window to its frame rate after each present, so every drawn frame is one engine frame:
+/// <list type="bullet">
+/// <item>A frame-rate cap (v-sync off with a target frame rate): a frame that came back sooner than the cap's period
+/// waits out the rest of it.</item>
+/// <item>V-sync on where the display does not wait (a virtual X server, some drivers): a frame that came back sooner
+/// than a refresh waits out the rest of the refresh. A display that waits makes its frames a refresh apart by itself,
+/// and then nothing is added.</item>
+/// </list>
+/// The wait sleeps, then spins the last stretch the sleep cannot hit.
 /// </summary>
 internal sealed class RefreshWait
 {
@@ -16,18 +21,27 @@ internal sealed class RefreshWait
     private long lastEnd;
     private long lastWaited;
 
-    /// <summary>Called right after a frame was presented.</summary>
-    public void AfterPresent(bool vsync, int refreshRate)
+    /// <summary>Called right after a frame was presented. <paramref name="capRate"/> 0 means no cap.</summary>
+    public void AfterPresent(bool vsync, int refreshRate, int capRate)
     {
         long now = Stopwatch.GetTimestamp();
         long waited = 0;
-        if (vsync && refreshRate > 0 && lastEnd != 0)
+        if (lastEnd != 0)
         {
-            long period = Stopwatch.Frequency / refreshRate;
-            // What the frame took on its own: a display that honours v-sync makes that a whole refresh.
-            long natural = now - lastEnd - lastWaited;
-            long target = lastEnd + period;
-            if (natural < period - period / 10 && now < target)
+            long target = 0;
+            if (!vsync && capRate > 0)
+            {
+                target = lastEnd + Stopwatch.Frequency / capRate;
+            }
+            else if (vsync && refreshRate > 0)
+            {
+                long period = Stopwatch.Frequency / refreshRate;
+                // What the frame took on its own: a display that honours v-sync makes that a whole refresh.
+                long natural = now - lastEnd - lastWaited;
+                if (natural < period - period / 10) target = lastEnd + period;
+            }
+
+            if (now < target)
             {
                 Wait(target);
                 waited = Stopwatch.GetTimestamp() - now;

@@ -47,11 +47,22 @@ internal sealed partial class UIRenderer : IWorldOverlay
         System.Numerics.Vector3 eye = camera.Transform.Position;
         float viewportHeight = device.Viewport.Height;
         float pixelsPerMetreAtOne = viewportHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Pitlane.Engine.Mathx.Deg2Rad * 0.5f));
+        int shown = 0;
+        for (int i = 0; i < canvases.Length; i++)
+        {
+            ref readonly UICanvasDraw c = ref canvases[i];
+            if (c.Count == 0 || !c.Canvas.DrawnBy(camera) || !Visible(c.Canvas, camera, eye, pixelsPerMetreAtOne, viewportHeight)) continue;
+            if (shown == worldOrder.Length) Array.Resize(ref worldOrder, shown * 2);
+            worldOrder[shown++] = new WorldOrder(System.Numerics.Vector3.DistanceSquared(eye, c.Canvas.Transform.Position), i);
+        }
+
+        if (shown == 0) return;
+        FarthestFirst(worldOrder.AsSpan(0, shown));
         try
         {
-            foreach (ref readonly UICanvasDraw c in canvases)
+            for (int o = 0; o < shown; o++)
             {
-                if (c.Count == 0 || !c.Canvas.DrawnBy(camera) || !Visible(c.Canvas, camera, eye, pixelsPerMetreAtOne, viewportHeight)) continue;
+                ref readonly UICanvasDraw c = ref canvases[worldOrder[o].Index];
                 float height = c.Canvas.Size.Y;
                 // The batch's units run top-down; the canvas's run bottom-up.
                 effect.World = XnaMatrix.CreateScale(1f, -1f, 1f) * XnaMatrix.CreateTranslation(0f, height, 0f) * Xna.Matrix(c.Canvas.CanvasToWorld);
@@ -95,6 +106,29 @@ internal sealed partial class UIRenderer : IWorldOverlay
     }
 
     private const float MinimumPixels = 2f;
+
+    // Plates and labels blend over what is behind them without writing depth, so the nearer ones go last: a name
+    // label in front is never crossed by one farther down the grid.
+    private WorldOrder[] worldOrder = new WorldOrder[32];
+
+    internal readonly record struct WorldOrder(float DistanceSquared, int Index);
+
+    // Insertion sort: a few dozen canvases at most, and nothing allocated.
+    internal static void FarthestFirst(Span<WorldOrder> order)
+    {
+        for (int i = 1; i < order.Length; i++)
+        {
+            WorldOrder item = order[i];
+            int j = i - 1;
+            while (j >= 0 && order[j].DistanceSquared < item.DistanceSquared)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+
+            order[j + 1] = item;
+        }
+    }
 
     private void BeginWorld() =>
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.DepthRead, worldFaces, worldPass);

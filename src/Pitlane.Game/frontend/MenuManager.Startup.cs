@@ -168,7 +168,7 @@ public sealed partial class MenuManager
     /// Seeds the computer drivers' pool (first launch only), equips item 0 of a category with nothing equipped,
     /// puts the equipped material on the menu kart and marks unseen items as not owned.
     /// </summary>
-    private void ApplyCosmeticDefaults()
+    internal void ApplyCosmeticDefaults()
     {
         var prefs = Runtime.Preferences;
         for (int i = 0; i < titles.Length; i++)

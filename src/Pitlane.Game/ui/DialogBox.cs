@@ -70,6 +70,8 @@ public static class DialogBox
         manager.dialogText = text;
         manager.nextButton = button;
         manager.nextButtonText = caption;
+        // Three lines of text with the margins: the upgrade prompt stays below the market's buy buttons.
+        manager.heightWithoutButton = 200f;
         return manager;
     }
 }

@@ -30,12 +30,21 @@ public sealed class DialogManager : Component
     public Button? nextButton;
     public Text? nextButtonText;
 
+    /// <summary>
+    /// The panel's height while a dialog has no button (0 keeps the panel as built): such a prompt asks the player to
+    /// act on the screen behind it, so it keeps to the room its text needs and stays clear of what it points at. The
+    /// panel keeps its bottom edge, and the text gets even margins above and below.
+    /// </summary>
+    public float heightWithoutButton;
+
     /// <summary>The callback of the dialog currently or last shown.</summary>
     public Action? onNextButtonClicked;
 
     private GameTask? typingTask;
     private GameTask? autoCloseTask;
     private bool isOpen;
+    private bool measured;
+    private Vector2 panelPosition, panelSize, textPosition, textSize;
 
     /// <summary>A dialog is on screen (between a show and the next close).</summary>
     public bool IsOpen => isOpen;
@@ -108,12 +117,38 @@ public sealed class DialogManager : Component
             }
         }
 
+        FitPanel(withButton: !string.IsNullOrEmpty(buttonText));
+
         typingTask = StartTask(TypeText(message));
         if (autoCloseTime > 0f)
         {
             StopTask(autoCloseTask);
             autoCloseTask = StartTask(AutoCloseDialog(autoCloseTime));
         }
+    }
+
+    private void FitPanel(bool withButton)
+    {
+        if (heightWithoutButton <= 0f || dialogPanel?.Get<UIRect>() is not { } panel || dialogText?.Object.Get<UIRect>() is not { } text) return;
+        if (!measured)
+        {
+            (panelPosition, panelSize, textPosition, textSize) = (panel.AnchoredPosition, panel.SizeDelta, text.AnchoredPosition, text.SizeDelta);
+            measured = true;
+        }
+
+        if (withButton || heightWithoutButton >= panelSize.Y)
+        {
+            (panel.AnchoredPosition, panel.SizeDelta, text.AnchoredPosition, text.SizeDelta) = (panelPosition, panelSize, textPosition, textSize);
+            return;
+        }
+
+        float shrink = panelSize.Y - heightWithoutButton;
+        panel.AnchoredPosition = new Vector2(panelPosition.X, panelPosition.Y - shrink * panel.Pivot.Y);
+        panel.SizeDelta = new Vector2(panelSize.X, heightWithoutButton);
+        // The text's top margin as built, now below it too.
+        float top = -textSize.Y / 2f - textPosition.Y;
+        text.AnchoredPosition = new Vector2(textPosition.X, 0f);
+        text.SizeDelta = new Vector2(textSize.X, -2f * top);
     }
 
     /// <summary>Stops typing and auto-close and hides the panel; the callback does not run. The typed text stays.</summary>

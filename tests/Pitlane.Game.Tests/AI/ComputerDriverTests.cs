@@ -1,3 +1,4 @@
+using Pitlane.Engine;
 using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Objects;
@@ -89,6 +90,103 @@ public sealed class ComputerDriverTests
         Assert.Equal(-1f, a.m_AvoidPathOffset);
         Assert.Equal(0.5f, b.m_AvoidOtherCarSlowdown);
         Assert.Equal(1f, b.m_AvoidPathOffset);
+    }
+
+    /// <summary>
+    /// A driving computer kart with a target 30 m straight ahead, the wander switched off and a throttle that stays
+    /// below full for the speeds here, so a halved desired speed shows as a halved throttle.
+    /// </summary>
+    private static (Runtime Runtime, SceneObject Kart, CarAIControl Driver, SceneObject Target) SettledDriver()
+    {
+        (Runtime runtime, SceneObject kart) = KartOnTestTrack();
+        CarAIControl driver = kart.Get<CarAIControl>()!;
+        driver.m_Driving = false;
+        driver.Enabled = true;
+        for (int k = 0; k < 30; k++) runtime.Frame(0.02);
+
+        SceneObject target = runtime.CreateObject("target");
+        target.Transform.SetPositionAndRotation(kart.Transform.Position + kart.Transform.Forward * 30f, kart.Transform.Rotation);
+        driver.SetTarget(target.Transform);
+        driver.m_LateralWanderDistance = 0f;
+        driver.m_AccelWanderAmount = 0f;
+        driver.m_AccelSensitivity = 0.005f;
+        driver.m_BrakeCondition = CarAIControl.BrakeCondition.TargetDistance;
+        return (runtime, kart, driver, target);
+    }
+
+    // While keeping clear the driving step halves the desired speed and aims one unit to the given side of the
+    // target; once the time is up it drives for the target itself again.
+    [Theory]
+    [InlineData(0.8f, -1f, 0.5f)]
+    [InlineData(0.8f, 1f, 1f)]
+    [InlineData(0f, -1f, 0.5f)] // the keep-clear time has run out: neither applies
+    public void Keeping_clear_halves_the_speed_and_aims_aside_in_the_driving_step(float avoidFor, float offset, float slowdown)
+    {
+        (Runtime runtime, SceneObject kart, CarAIControl driver, _) = SettledDriver();
+        CarController car = kart.Get<CarController>()!;
+        float rest = car.CurrentSpeed;
+
+        // The same step, once as it is and once keeping clear.
+        (Runtime plainRuntime, SceneObject plainKart, _, _) = SettledDriver();
+        plainRuntime.Frame(0.02);
+        CarController plain = plainKart.Get<CarController>()!;
+
+        driver.m_AvoidOtherCarTime = runtime.Time.Time + avoidFor;
+        driver.m_AvoidOtherCarSlowdown = slowdown;
+        driver.m_AvoidPathOffset = offset;
+        runtime.Frame(0.02);
+
+        Assert.True(plain.AccelInput is > 0.05f and < 0.9f, $"throttle {plain.AccelInput}");
+        Assert.Equal(0f, plain.CurrentSteerAngle, 1);
+        if (avoidFor == 0f)
+        {
+            Assert.Equal(plain.AccelInput, car.AccelInput, 4);
+            Assert.Equal(plain.CurrentSteerAngle, car.CurrentSteerAngle, 3);
+            return;
+        }
+
+        // The throttle is the missing speed times the sensitivity: half the desired speed, less the speed at rest.
+        float desired = plain.AccelInput / driver.m_AccelSensitivity + rest;
+        Assert.Equal((desired * slowdown - rest) * driver.m_AccelSensitivity, car.AccelInput, 3);
+        // One unit aside at 30 m: atan(1/30) = 1.91 degrees toward that side, times the steering sensitivity.
+        float steer = offset * MathF.Atan(1f / 30f) * Mathx.Rad2Deg * driver.m_SteerSensitivity;
+        Assert.Equal(steer * car.m_MaximumSteerAngle, car.CurrentSteerAngle, 1);
+    }
+
+    // Sliding sideways, the corner caution compares the target's direction with the way the kart is going, not with
+    // its nose: a target that faces along the slide asks for full speed, one that faces along the nose for caution.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Once_moving_the_driver_takes_its_heading_from_the_velocity(bool targetAlongVelocity, bool fullThrottle)
+    {
+        (Runtime runtime, SceneObject kart, CarAIControl driver, SceneObject target) = SettledDriver();
+        driver.m_BrakeCondition = CarAIControl.BrakeCondition.TargetDirectionDifference;
+        driver.m_CautiousSpeedFactor = 0.3f;
+        driver.m_AccelSensitivity = 0.04f;
+
+        // In the air, so no tyre turns the slide before the driver looks at it: 12 m/s (27 mph) to the kart's right.
+        kart.Transform.Position += new Vector3(0f, 3f, 0f);
+        Vector3 slide = kart.Transform.Right;
+        Rigidbody body = kart.Get<Rigidbody>()!;
+        body.Velocity = slide * 12f;
+        body.AngularVelocity = Vector3.Zero;
+        Vector3 facing = targetAlongVelocity ? slide : kart.Transform.Forward;
+        target.Transform.SetPositionAndRotation(kart.Transform.Position + kart.Transform.Forward * 30f, Mathx.LookRotation(facing, Vector3.UnitY));
+        runtime.Frame(0.02);
+
+        CarController car = kart.Get<CarController>()!;
+        if (fullThrottle)
+        {
+            Assert.Equal(1f, car.AccelInput);
+            Assert.Equal(0f, car.BrakeInput);
+        }
+        else
+        {
+            // Fully cautious: 78 × 0.3 = 23.4 mph wanted at 27 mph, so it brakes.
+            Assert.Equal(0f, car.AccelInput);
+            Assert.True(car.BrakeInput > 0.5f, $"brake {car.BrakeInput}");
+        }
     }
 
     // The driver on its own, before any race: one computer kart on the route of "karting1", at middle difficulty,

@@ -4,6 +4,7 @@ using Pitlane.Engine.Objects;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Cosmetics;
+using Pitlane.Game.Content.Menu;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Frontend.Garage;
 using Pitlane.Game.Tests.Menu;
@@ -47,6 +48,17 @@ public sealed class GarageTests
         Assert.Equal((false, true, false), Arrows(w));
         Assert.Equal(3, w.Menu.titles.Length);
         Assert.Single(w.Menu.titles[1].skinnedMesh);
+
+        // The race-number and market buttons leave with the category row, so nothing opens over a preview.
+        w.Seconds(MenuTweens.Duration + 0.05);
+        Assert.All(BottomRow(w), b => Assert.True(w.Runtime.UI.PixelRectOf(b.Object).Max.Y < 0f, b.Object.Name + " should be off the screen"));
+        w.Refs.GoBack.GoBackFunc();
+        w.Seconds(MenuTweens.Duration + 0.05);
+        Assert.All(BottomRow(w), b => Assert.True(w.Runtime.UI.PixelRectOf(b.Object).Min.Y > 0f, b.Object.Name + " should be back"));
+        w.Click(w.Refs.RaceNumberButton.Object);
+        Assert.Equal(MenuPosition.RaceNumber, w.Menu.menuPosition);
+
+        static Button[] BottomRow(MenuWorld w) => new[] { w.Refs.CategoryButtons[0], w.Refs.RaceNumberButton, w.Refs.MarketButton };
     }
 
     [Fact]
@@ -171,6 +183,36 @@ public sealed class GarageTests
         Assert.False(rt.Assets.IsLoaded(Paint.Items[1].Path));
 
         T Part<T>(Runtime r) where T : Renderer, new()
+        {
+            T part = r.CreateObject("Part").Add<T>();
+            part.Material = new Material("own", Color.White);
+            return part;
+        }
+    }
+
+    [Fact]
+    public void At_menu_start_a_mesh_category_dresses_every_renderer_and_a_skinned_one_only_its_first()
+    {
+        CosmeticCategory suitCategory = CosmeticCatalog.Categories[1], helmetCategory = CosmeticCatalog.Categories[2];
+        using MenuWorld w = Garage(prefs: rt =>
+        {
+            rt.Preferences.SetString(Paint.Type, Paint.Items[3].Path);
+            rt.Preferences.SetString(suitCategory.Type, suitCategory.Items[2].Path);
+        });
+        Runtime rt = w.Runtime;
+        MeshRenderer[] paint = { Part<MeshRenderer>(rt), Part<MeshRenderer>(rt), Part<MeshRenderer>(rt) };
+        SkinnedMeshRenderer[] suit = { Part<SkinnedMeshRenderer>(rt), Part<SkinnedMeshRenderer>(rt) };
+        MeshRenderer[] helmet = { Part<MeshRenderer>(rt), Part<MeshRenderer>(rt) };
+        w.Menu.titles = KartCosmetics.Titles(paint, suit, helmet);
+
+        w.Menu.ApplyCosmeticDefaults();
+
+        Assert.All(paint, r => Assert.Equal(Paint.Items[3].Path, r.Material!.ResourcePath));
+        Assert.Equal(suitCategory.Items[2].Path, suit[0].Material!.ResourcePath);
+        Assert.Equal("own", suit[1].Material!.Name);
+        Assert.All(helmet, r => Assert.Equal(helmetCategory.Items[0].Path, r.Material!.ResourcePath));
+
+        static T Part<T>(Runtime r) where T : Renderer, new()
         {
             T part = r.CreateObject("Part").Add<T>();
             part.Material = new Material("own", Color.White);

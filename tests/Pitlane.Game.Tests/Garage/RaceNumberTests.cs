@@ -161,6 +161,14 @@ public sealed class RaceNumberTests
         Assert.Equal(MenuPosition.Garage, w.Menu.menuPosition);
         Assert.Equal("462", w.Runtime.Preferences.GetString(RaceNumberManager.Key));
         Assert.Equal(10000, w.Runtime.Preferences.GetInt(MoneyManager.Key));
+
+        // The editor's shade covers the back button; the card's own close goes back the same way.
+        w.Click(w.Refs.RaceNumberButton.Object);
+        Assert.True(n.raceNumberObj.ActiveSelf);
+        w.Click(n.raceNumberObj.FindChild("Card")!.FindChild("Close Button")!);
+        Assert.False(n.raceNumberObj.ActiveSelf);
+        Assert.Equal(MenuPosition.Garage, w.Menu.menuPosition);
+        Assert.Equal(10000, w.Runtime.Preferences.GetInt(MoneyManager.Key));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pitlane.Engine;
+using Pitlane.Engine.Objects;
 using Pitlane.Engine.Physics;
 using Pitlane.Game.Kart;
 
@@ -139,6 +140,39 @@ public sealed class CarControllerTests
         airborne.Step();
         Assert.False(airborne.Car.m_WheelColliders[0]!.IsGrounded);
         Assert.Equal(0f, Turned(airborne), 2);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_step_with_one_wheel_in_the_air_keeps_the_last_yaw_for_the_next_grounded_step(int liftedWheel)
+    {
+        KartWorld w = Parked();
+        w.Kart.Transform.Rotation = Mathx.AngleAxis(10f, Vector3.UnitY);
+        w.Car.Move(0f, 0f, 0f, 0f, 0f);
+        Assert.Equal(10f, w.Car.m_OldRotation, 3);
+
+        // One wheel's mount raised out of reach of the road: that wheel alone is off the ground.
+        Transform wheel = w.Car.m_WheelColliders[liftedWheel]!.Transform;
+        Vector3 mount = wheel.LocalPosition;
+        wheel.LocalPosition = mount + new Vector3(0f, 2f, 0f);
+        w.Step();
+        for (int i = 0; i < 4; i++) Assert.Equal(i != liftedWheel, w.Car.m_WheelColliders[i]!.IsGrounded);
+
+        w.Body.Velocity = new Vector3(0f, 0f, 10f);
+        w.Kart.Transform.Rotation = Mathx.AngleAxis(14f, Vector3.UnitY);
+        w.Car.Move(0f, 0f, 0f, 0f, 0f);
+        Assert.Equal(10f, w.Car.m_OldRotation, 3);
+        Assert.Equal(0f, MathF.Atan2(w.Body.Velocity.X, w.Body.Velocity.Z) * Mathx.Rad2Deg, 2);
+
+        // Back on four wheels, the assist turns the velocity by the whole turn since the last grounded step.
+        wheel.LocalPosition = mount;
+        w.Step();
+        w.Body.Velocity = new Vector3(0f, 0f, 10f);
+        w.Kart.Transform.Rotation = Mathx.AngleAxis(14f, Vector3.UnitY);
+        w.Car.Move(0f, 0f, 0f, 0f, 0f);
+        Assert.Equal(14f, w.Car.m_OldRotation, 3);
+        Assert.Equal(4f * w.Car.m_SteerHelper, MathF.Atan2(w.Body.Velocity.X, w.Body.Velocity.Z) * Mathx.Rad2Deg, 2);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pitlane.Engine.Audio;
 using Pitlane.Engine.Input;
 using Pitlane.Engine.Objects;
 using Pitlane.Engine.Physics;
@@ -189,6 +190,131 @@ public sealed class PlayerKartTests
         Assert.True(w.Speed < 0.5f, $"{w.Speed} m/s after the finish");
         Assert.Equal(0f, w.Car.AccelInput);
         Assert.Equal(float.MaxValue, w.Car.m_WheelColliders[2]!.BrakeTorque);
+    }
+
+    [Theory]
+    [InlineData(SteeringSchemes.Buttons)]
+    [InlineData(SteeringSchemes.Wheel)]
+    [InlineData(SteeringSchemes.Tilt)]
+    public void A_kart_that_may_not_steer_drives_straight_whatever_the_scheme(int way)
+    {
+        foreach (bool locked in new[] { false, true })
+        {
+            var w = new KartWorld(rt => rt.Preferences.SetInt(ControlWay.PreferenceKey, way));
+            w.Input.dontTurnSteer = locked;
+            w.Step(5);
+            Vector3 heading = w.Kart.Transform.Forward;
+            // Full right on every input there is: the steering axis and the device's tilt.
+            w.Runtime.Input.SetVirtualAxis("Horizontal", 1f);
+            w.Runtime.Input.Acceleration = new Vector3(1f, 0f, -0.5f);
+            w.Hold(Key.W);
+            w.Seconds(1.5f);
+
+            if (!locked)
+            {
+                Assert.True(w.Car.CurrentSteerAngle > 5f, $"scheme {way} did not steer");
+                continue;
+            }
+
+            Assert.Equal(0f, w.Input.steeringValue);
+            Assert.Equal(0f, w.Input.steering);
+            Assert.Equal(0f, w.Car.CurrentSteerAngle);
+            Assert.Equal(0f, w.Car.m_WheelColliders[0]!.SteerAngle);
+            Assert.True(w.Speed > 5f);
+            Assert.True(Vector3.Dot(heading, w.Kart.Transform.Forward) > 0.9995f, "the kart turned");
+        }
+    }
+
+    [Fact]
+    public void Tilt_steering_follows_the_device_a_fifth_of_the_way_each_step()
+    {
+        var w = new KartWorld(rt => rt.Preferences.SetInt(ControlWay.PreferenceKey, SteeringSchemes.Tilt));
+        w.Runtime.Input.Acceleration = new Vector3(0.5f, 0f, -0.8f);
+        foreach (float expected in new[] { 0.1f, 0.18f, 0.244f, 0.2952f })
+        {
+            w.Step();
+            Assert.Equal(expected, w.Input.movingAcceleration, 5);
+            Assert.Equal(expected, w.Input.steeringValue, 5);
+        }
+
+        // The front wheels get the smoothed tilt; tilted back the other way it eases back through the middle.
+        Assert.Equal(0.2952f * w.Input.sensivity * w.Car.m_MaximumSteerAngle, w.Car.CurrentSteerAngle, 3);
+        w.Runtime.Input.Acceleration = new Vector3(-0.5f, 0f, -0.8f);
+        w.Step();
+        Assert.Equal(0.13616f, w.Input.movingAcceleration, 5);
+    }
+
+    [Fact]
+    public void Each_press_and_release_of_the_brake_toggles_its_squeal()
+    {
+        var w = new KartWorld();
+        w.Step(25);
+        AudioSource squeal = w.Input.brakeSoundSource!;
+        void Rolling(float metresPerSecond)
+        {
+            w.Body.Velocity = w.Kart.Transform.Forward * metresPerSecond;
+            w.Step();
+        }
+
+        // At speed the press starts it and the release stops it.
+        Rolling(10f);
+        w.Input.ClickBrake(true);
+        Assert.True(squeal.IsPlaying);
+        Rolling(10f);
+        w.Input.ClickBrake(false);
+        Assert.False(squeal.IsPlaying);
+
+        // At walking pace the press plays nothing; the release, at speed by then, starts it ...
+        Rolling(2.5f);
+        w.Input.ClickBrake(true);
+        Assert.False(squeal.IsPlaying);
+        Rolling(10f);
+        w.Input.ClickBrake(false);
+        Assert.True(squeal.IsPlaying);
+
+        // ... and it stops once the kart is down to 2 m/s, not before.
+        Rolling(2.5f);
+        Assert.True(squeal.IsPlaying);
+        Rolling(1.9f);
+        Assert.False(squeal.IsPlaying);
+        Assert.False(w.Input.brakingSound);
+    }
+
+    [Fact]
+    public void The_skid_sound_plays_while_a_wheel_slides_and_never_before_the_start()
+    {
+        var w = new KartWorld();
+        GameManager gm = w.Runtime.FindWithTag(GameManager.ObjectTag)!.Require<GameManager>();
+        w.Step(25);
+        AudioSource skid = w.Input.skidSoundSource!;
+        void Slide(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                w.Body.Velocity = w.Kart.Transform.Right * 6f;
+                w.Body.AngularVelocity = Vector3.Zero;
+                w.Step();
+            }
+        }
+
+        Assert.False(skid.IsPlaying);
+        Slide(3);
+        Assert.True(w.Input.skidding);
+        Assert.True(skid.IsPlaying);
+
+        // Gripping again (standing still), the sound stops.
+        w.Body.Velocity = Vector3.Zero;
+        w.Step(10);
+        Assert.False(w.Input.skidding);
+        Assert.False(skid.IsPlaying);
+
+        // Sliding before the start plays nothing, and a sound already playing stops.
+        Slide(3);
+        Assert.True(skid.IsPlaying);
+        gm.gameStarted = false;
+        Slide(3);
+        Assert.False(w.Input.skidding);
+        Assert.False(skid.IsPlaying);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class LapTimerTests
     }
 
     [Fact]
-    public void A_slower_first_lap_sets_the_race_best_but_not_the_personal_best()
+    public void A_slower_first_lap_sets_the_race_best_but_not_the_personal_best_and_an_equal_lap_replaces_the_race_best()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetFloat("BestLap1", 30f);
@@ -81,6 +81,15 @@ public sealed class LapTimerTests
         TimedLap(world, 30f);
         Assert.Empty(world.BestTimeAnimator.FiredTriggers);
         Assert.Equal("BEST:0:30:000", world.BestLapLabel.Value);
+
+        // A lap equal to the race best replaces it: the label and the race's record are written again (the marks
+        // put on them here show it).
+        world.BestLapLabel.Value = "marked";
+        BestLap.bestLapTime = 1;
+        TimedLap(world, 30f);
+        Assert.Equal("BEST:0:30:000", world.BestLapLabel.Value);
+        Assert.Equal(30000, BestLap.bestLapTime);
+        Assert.Empty(world.BestTimeAnimator.FiredTriggers);
     }
 
     [Theory]

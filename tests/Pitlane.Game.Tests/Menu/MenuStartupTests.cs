@@ -1,3 +1,4 @@
+using Pitlane.Engine.Objects;
 using Pitlane.Engine.Logging;
 using Pitlane.Game.Ads;
 using Pitlane.Game.Frontend;
@@ -140,8 +141,11 @@ public sealed class MenuStartupTests : IDisposable
         Assert.Equal(1.5f, w.Refs.MarketManager.engineRect!.Transform.LocalScale.X);
         Assert.Equal((MenuManager.UpgradeText, ""), w.TypedDialog());
 
-        if (rewarded) w.Refs.MarketManager.ShopWithAd(0);
-        else w.Refs.MarketManager.Shop(0);
+        // The prompt points at the engine's buttons and leaves them free to press.
+        ShopItems engine = w.Refs.MarketManager.shopItems[0];
+        SceneObject button = (rewarded ? engine.adButton : engine.buyButton)!.Object;
+        Assert.True(w.Runtime.UI.PixelRectOf(button).Y >= w.Runtime.UI.PixelRectOf(w.Dialog.dialogPanel!).Max.Y);
+        Assert.Same(button, w.Runtime.UI.Click(button));
         w.Frames(2);
 
         Assert.Equal(6, DialogData.dialogNumber);

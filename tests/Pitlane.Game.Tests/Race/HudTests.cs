@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Engine.Core;
+using Pitlane.Engine.Logging;
 using Pitlane.Engine.Objects;
 using Pitlane.Engine.Rendering;
 using Pitlane.Game.Race.Hud;
@@ -81,12 +82,45 @@ public sealed class HudTests
         }
     }
 
-    [Fact]
-    public void A_label_without_a_player_to_face_does_nothing()
+    [Theory]
+    [InlineData(false, false, false)] // neither the label nor the player handed over yet
+    [InlineData(false, true, false)]  // a player, but no label to turn
+    [InlineData(true, false, false)]  // a label, but no player
+    [InlineData(true, true, true)]    // the player's kart gone with its scene
+    public void A_label_without_a_player_to_face_is_left_as_it_is(bool withLabel, bool withPlayer, bool playerDestroyed)
     {
+        // The runtime catches what a frame step throws and logs it, so the proof that nothing broke is the log.
+        using var log = new MemoryLogSink();
         var runtime = new Runtime();
-        runtime.Build(() => runtime.CreateObject("AI Kart").Add<StatTextUpdater>());
-        runtime.Frame(0.02);
+        Quaternion turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        (StatTextUpdater updater, SceneObject label) = runtime.Build(() =>
+        {
+            SceneObject k = runtime.CreateObject("AI Kart");
+            SceneObject l = runtime.CreateObject("Label", k);
+            l.Transform.LocalRotation = turned;
+            StatTextUpdater u = k.Add<StatTextUpdater>();
+            if (withLabel) u.statTextTransform = l.Transform;
+            if (withPlayer)
+            {
+                SceneObject p = runtime.CreateObject("Player");
+                p.Position = new Vector3(30f, 0f, -10f);
+                u.target = p.Transform;
+            }
+
+            return (u, l);
+        });
+        if (playerDestroyed)
+        {
+            // An object goes at the end of the frame it was destroyed in; the label faces it until then.
+            runtime.Destroy(updater.target!.Object);
+            runtime.Frame(0.02);
+            label.Transform.LocalRotation = turned;
+        }
+
+        for (int frame = 0; frame < 3; frame++) runtime.Frame(0.02);
+
+        Assert.Equal(0, log.Count(LogLevel.Error));
+        Assert.Equal(turned, label.Transform.LocalRotation);
     }
 
     [Fact]

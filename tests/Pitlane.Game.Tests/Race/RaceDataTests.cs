@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.Loader;
 using Pitlane.Game.Race;
 
 namespace Pitlane.Game.Tests.Race;
@@ -7,10 +9,25 @@ public sealed class RaceDataTests
     [Fact]
     public void Race_configuration_starts_from_its_defaults()
     {
-        Assert.Equal((1, 2, 60, 8), (GameData.minLap, GameData.minPlayer, GameData.maxLap, GameData.maxPlayer));
-        Assert.Equal((2, 4, 1, 0.5f), (GameData.lap, GameData.player, GameData.track, GameData.difficulty));
-        Assert.False(GameData.isIntroduction);
-        Assert.False(GameData.isTimeTrial);
+        // Other tests change the race configuration of this process; a fresh copy of the game's assembly has its own
+        // statics, as a newly started game has.
+        var context = new AssemblyLoadContext("fresh game", isCollectible: true);
+        try
+        {
+            Assembly game = context.LoadFromAssemblyPath(typeof(GameData).Assembly.Location);
+            Type data = game.GetType(typeof(GameData).FullName!)!;
+            Assert.NotSame(typeof(GameData), data);
+            object? Field(string name) => data.GetField(name, BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
+
+            Assert.Equal(new object?[] { 1, 2, 60, 8 }, new[] { Field("minLap"), Field("minPlayer"), Field("maxLap"), Field("maxPlayer") });
+            Assert.Equal(new object?[] { 2, 4, 1, 0.5f }, new[] { Field("lap"), Field("player"), Field("track"), Field("difficulty") });
+            Assert.Equal(false, Field("isIntroduction"));
+            Assert.Equal(false, Field("isTimeTrial"));
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 
     [Theory]

@@ -161,6 +161,22 @@ public sealed class RouteTests
         Assert.Equal(reached, world.Tracker.progressDistance);
     }
 
+    [Theory]
+    [InlineData(WaypointProgressTracker.ProgressStyle.SmoothAlongRoute, 5f)] // half the gap a frame
+    [InlineData(WaypointProgressTracker.ProgressStyle.PointToPoint, 10f)]    // the whole gap
+    public void A_kart_ahead_of_its_progress_point_moves_it_on_by_its_style_share(WaypointProgressTracker.ProgressStyle style, float expected)
+    {
+        var world = new TrackerWorld(loop);
+        world.Tracker.progressStyle = style;
+        world.Frame();
+        Assert.Equal(0f, world.Tracker.progressDistance);
+
+        // 10 m down the straight first edge, past the progress point at the route's start.
+        world.Kart.Position = new Vector3(0, 0, 10);
+        world.Frame();
+        Assert.Equal(expected, world.Tracker.progressDistance, 3);
+    }
+
     [Fact]
     public void The_first_speed_estimate_starts_from_the_kart_not_the_world_origin()
     {

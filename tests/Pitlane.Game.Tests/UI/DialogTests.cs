@@ -1,6 +1,7 @@
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Logging;
 using Pitlane.Engine.Objects;
+using Pitlane.Engine.UI;
 using Pitlane.Game.UI;
 
 namespace Pitlane.Game.Tests.UI;
@@ -267,6 +268,34 @@ public sealed class DialogTests
             world.Click(box.nextButton!.Object);
             Assert.Equal(0, first.Count);
             Assert.Equal(1, second.Count);
+        }
+    }
+
+    [Fact]
+    public void A_prompt_without_a_button_keeps_to_its_text_and_the_next_dialog_with_one_gets_the_whole_panel_back()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            UIRect panel = box.dialogPanel!.Get<UIRect>()!;
+            DialogManager.ShowDialog("With a button", 0f, "Next", null);
+            world.Frames(1);
+            Rect full = panel.PixelRect;
+            Rect fullText = box.dialogText!.Object.Get<UIRect>()!.PixelRect;
+
+            DialogManager.ShowDialog("No button: act on the screen behind", 5f, "", null);
+            world.Frames(1);
+            Rect compact = panel.PixelRect;
+            Rect text = box.dialogText.Object.Get<UIRect>()!.PixelRect;
+            Assert.True(compact.Height < full.Height);
+            Assert.Equal(full.Y, compact.Y, 0.01f);
+            Assert.Equal(full.Max.Y - fullText.Max.Y, compact.Max.Y - text.Max.Y, 0.01f);
+            Assert.Equal(text.Y - compact.Y, compact.Max.Y - text.Max.Y, 0.01f);
+
+            DialogManager.ShowDialog("With a button again", 0f, "OK", null);
+            world.Frames(1);
+            Assert.Equal(full, panel.PixelRect);
+            Assert.Equal(fullText, box.dialogText.Object.Get<UIRect>()!.PixelRect);
         }
     }
 

@@ -54,16 +54,22 @@ public sealed class FpsCounterTests
     }
 
     [Fact]
-    public void A_frame_time_that_has_run_down_to_nothing_shows_the_defined_value()
+    public void A_frame_time_too_short_for_a_whole_number_rate_shows_the_defined_value()
     {
         using var world = new UiWorld();
         var (label, _) = Counter(world, 0f);
         world.Frames(5);
-        Assert.EndsWith(" FPS", label.Get<Text>()!.Value);
+        Assert.Equal("56 FPS", label.Get<Text>()!.Value); // smoothing from 0.02 s toward 1/60 s
 
-        // Paused long enough, the smoothed frame time runs down to zero (or the smallest float): an infinite rate.
+        // Paused, the smoothed frame time shrinks by a fifth a frame: after 40 frames it is about 2 microseconds, a
+        // rate in the hundreds of thousands; after 100, some picoseconds, a rate beyond the integers. Both are
+        // ordinary small floats, far from underflow.
         world.Runtime.Time.TimeScale = 0f;
-        world.Frames(2000);
+        world.Frames(40);
+        string shown = label.Get<Text>()!.Value;
+        Assert.InRange(int.Parse(shown[..^4], System.Globalization.CultureInfo.InvariantCulture), 100_000, 10_000_000);
+        world.Frames(60);
+        Assert.True(world.Runtime.Time.SmoothDeltaTime > 1e-30f);
         Assert.Equal("-2147483648 FPS", label.Get<Text>()!.Value);
     }
 }
@@ -86,9 +92,10 @@ public sealed class UiAllocationTests
         double[] times = { 0.02, 0.025, 0.03, 0.016, 0.033 };
         for (int i = 0; i < 400; i++) world.Runtime.Frame(times[i % times.Length]);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) world.Runtime.Frame(times[i % times.Length]);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 200; i++) world.Runtime.Frame(times[i % times.Length]);
+        });
 
         Assert.True(box.IsOpen);
         Assert.Equal(0, allocated);

@@ -39,9 +39,10 @@ public sealed class ToastTests
         world.Frames(1);
         SceneObject toast = SSTools.ShowMessage("Hi", SSTools.Position.bottom, time)!;
 
-        world.Seconds(lifetime - 0.25);
+        // Frames of 10 ms: a lifetime off by a twentieth of a second (2.8 s for 3) shows.
+        world.Seconds(lifetime - 0.03, 0.01);
         Assert.False(toast.IsDestroyed);
-        world.Seconds(0.25);
+        world.Seconds(0.06, 0.01);
         Assert.True(toast.IsDestroyed);
     }
 

@@ -17,6 +17,9 @@ public static class KartPlates
     /// <summary>Where the name label floats above the kart's root.</summary>
     public static readonly Vector3 NameHeight = new(0f, 1.25f, 0f);
 
+    private static readonly Vector2 NameBand = new(400f, 80f);
+    private static readonly Color NameBandColor = new(0.05f, 0.06f, 0.08f, 0.6f);
+
     /// <summary>Adds the plates (and the name label when <paramref name="withName"/>) and the kart's race number.</summary>
     public static RaceNumberManager Build(Runtime rt, SceneObject root, bool withName, out Text? nameText)
     {
@@ -27,6 +30,12 @@ public static class KartPlates
         {
             SceneObject label = KartBuilder.Child(rt, root, "Stat Text", NameHeight);
             Canvas canvas = World(label, new Vector2(640f, 100f), new Vector2(2.4f, 0.375f));
+            // A dark band under the name keeps it readable against the sky, and a nearer label covers one farther
+            // down the track instead of running into it.
+            SceneObject band = UiParts.Rect(rt, label, "Band", new Vector2(0.5f, 0.5f), Vector2.Zero, NameBand);
+            Image image = band.Add<Image>();
+            image.Color = NameBandColor;
+            image.RaycastTarget = false;
             nameText = UiParts.Label(rt, label, "Name", "", 64f, Vector2.Zero, new Vector2(640f, 100f));
             number.nameCanvas = canvas;
         }

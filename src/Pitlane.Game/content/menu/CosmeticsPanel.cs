@@ -42,8 +42,7 @@ public static class CosmeticsPanel
         Runtime rt = refs.Runtime;
         KartLook look = MenuGarage.Look;
         MeshRenderer paint = ShowroomKart.Bake<MeshRenderer>(rt, refs.Kart, "Paint", KartBuilder.RenderersIn<MeshRenderer>(refs.Kart, look.Body));
-        SkinnedMeshRenderer suit = ShowroomKart.Bake<SkinnedMeshRenderer>(rt, refs.Kart, "Suit", KartBuilder.RenderersIn<MeshRenderer>(refs.Kart, look.Suit)
-            .Cast<Renderer>().Concat(KartBuilder.RenderersIn<SkinnedMeshRenderer>(refs.Kart, look.Suit)).ToList());
+        SkinnedMeshRenderer suit = ShowroomKart.Bake<SkinnedMeshRenderer>(rt, refs.Kart, "Suit", KartBuilder.RenderersIn<SkinnedMeshRenderer>(refs.Kart, look.Suit));
         return KartCosmetics.Titles(new[] { paint }, new[] { suit }, KartBuilder.RenderersIn<MeshRenderer>(refs.Kart, look.Helmet));
     }
 
@@ -55,11 +54,11 @@ public static class CosmeticsPanel
         menu.leftArrow = MenuWidgets.RoundButton(refs, page, "Left Arrow", "◀", new Vector2(0f, 0.5f), new Vector2(200f, -40f), 150f, MenuWidgets.Accent, () => menu.ClickArrow(0), 64f);
         menu.rightArrow = MenuWidgets.RoundButton(refs, page, "Right Arrow", "▶", new Vector2(1f, 0.5f), new Vector2(-200f, -40f), 150f, MenuWidgets.Accent, () => menu.ClickArrow(1), 64f);
 
-        SceneObject caption = MenuWidgets.Panel(rt, page, "Item Panel", new Vector2(0.5f, 0f), new Vector2(-250f, 300f), new Vector2(760f, 100f), MenuWidgets.PanelColor);
+        SceneObject caption = MenuWidgets.Panel(rt, page, "Item Panel", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(760f, 100f), MenuWidgets.PanelColor);
         menu.itemNameText = MenuWidgets.Label(rt, caption, "Item Name", "", 50f, Vector2.Zero, new Vector2(740f, 90f));
         menu.itemNameText.WordWrap = false;
 
-        SceneObject block = MenuWidgets.Panel(rt, page, "Purchase Block", new Vector2(0.5f, 0f), new Vector2(-250f, 120f), new Vector2(760f, 130f), MenuWidgets.CardColor);
+        SceneObject block = MenuWidgets.Panel(rt, page, "Purchase Block", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 130f), MenuWidgets.CardColor);
         menu.purchaseBlockText = MenuWidgets.Label(rt, block, "Price", "", 60f, new Vector2(-170f, 0f), new Vector2(380f, 120f));
         menu.purchaseBlockText.WordWrap = false;
         MenuWidgets.TextButton(refs, block, "Buy Button", BuyLabel, middle, new Vector2(200f, 0f), new Vector2(300f, 110f), MenuWidgets.Positive, menu.Purchase, 56f);

@@ -22,6 +22,8 @@ public static class MenuScene
 
     /// <summary>Where the garage's category row sits (it steps aside while a category is open).</summary>
     public static readonly Vector2 CategoryRowPosition = new(-250f, 120f);
+    public static readonly Vector2 RaceNumberButtonPosition = new(320f, 120f);
+    public static readonly Vector2 MarketButtonPosition = new(620f, 120f);
 
     // Synthesised once per process: the menu is built again after every race.
     private static AudioClip? clickClip, purchaseClip;
@@ -80,7 +82,9 @@ public static class MenuScene
         refs.ShowPanel.Get<UIRect>()!.AnchoredPosition = new Vector2(OffscreenX, 0f);
 
         refs.Entrance = MenuWidgets.Page(rt, canvasObject, "Entrance", new Color(0.04f, 0.05f, 0.08f, 0.9f));
-        MenuWidgets.Label(rt, refs.Entrance, "Title", "<b>" + Title + "</b>", 170f, new Vector2(0f, 80f), new Vector2(1600f, 220f));
+        // The title card sits above the dialog box the welcome types into, clear of it.
+        MenuWidgets.Label(rt, refs.Entrance, "Title", "<b>" + Title + "</b>", 170f, new Vector2(0f, 250f), new Vector2(1600f, 220f));
+        MenuWidgets.Label(rt, refs.Entrance, "Subtitle", "KART RACING", 48f, new Vector2(0f, 125f), new Vector2(800f, 70f), color: MenuWidgets.DimText);
         refs.Entrance.SetActive(false);
 
         BuildTopButtons(refs, canvasObject);
@@ -129,7 +133,7 @@ public static class MenuScene
 
         refs.TrackListHost = MenuWidgets.Page(rt, start, "Track Select", new Color(0.05f, 0.06f, 0.09f, 0.97f));
         refs.TrackListHost.SetActive(false);
-        refs.RaceSetupHost = MenuWidgets.Page(rt, start, "Grand Prix Select", new Color(0.05f, 0.06f, 0.09f, 0.98f));
+        refs.RaceSetupHost = MenuWidgets.Page(rt, start, "Grand Prix Select", new Color(0.05f, 0.06f, 0.09f));
         refs.RaceSetupHost.SetActive(false);
     }
 
@@ -162,10 +166,10 @@ public static class MenuScene
             refs.CategoryButtons[i] = b;
         }
 
-        refs.RaceNumberButton = MenuWidgets.RoundButton(refs, garage, "Race Number Button", "#", new Vector2(0.5f, 0f), new Vector2(320f, 120f), 130f, MenuWidgets.Secondary, null, 64f);
+        refs.RaceNumberButton = MenuWidgets.RoundButton(refs, garage, "Race Number Button", "#", new Vector2(0.5f, 0f), RaceNumberButtonPosition, 130f, MenuWidgets.Secondary, null, 64f);
         MenuWidgets.Disable(refs.RaceNumberButton);
 
-        refs.MarketButton = MenuWidgets.TextButton(refs, garage, "Market Button", "<b>UPGRADES</b>", new Vector2(0.5f, 0f), new Vector2(620f, 120f), new Vector2(400f, 130f), MenuWidgets.Accent, null, 52f);
+        refs.MarketButton = MenuWidgets.TextButton(refs, garage, "Market Button", "<b>UPGRADES</b>", new Vector2(0.5f, 0f), MarketButtonPosition, new Vector2(400f, 130f), MenuWidgets.Accent, null, 52f);
 
         refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f, 0.97f));
         refs.MarketPanel.SetActive(false);

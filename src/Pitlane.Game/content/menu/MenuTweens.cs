@@ -34,11 +34,17 @@ public static class MenuTweens
         anim.AddTween(new UITween("CloseGarageButton")
             .Move(Vector2.Zero, Duration, target: Main)
             .Move(below, Duration, target: Garage));
+        // A category page takes the whole bottom row away, so neither the race number nor the market opens over a
+        // preview.
         anim.AddTween(new UITween("ShowButton")
             .Move(Vector2.Zero, Duration, target: Show)
-            .Move(below, Duration, target: Garage + "/Category Row"));
+            .Move(MenuScene.CategoryRowPosition + below, Duration, target: Garage + "/Category Row")
+            .Move(MenuScene.RaceNumberButtonPosition + below, Duration, target: Garage + "/Race Number Button")
+            .Move(MenuScene.MarketButtonPosition + below, Duration, target: Garage + "/Market Button"));
         anim.AddTween(new UITween("CloseShowButton")
             .Move(right, Duration, target: Show)
-            .Move(MenuScene.CategoryRowPosition, Duration, target: Garage + "/Category Row"));
+            .Move(MenuScene.CategoryRowPosition, Duration, target: Garage + "/Category Row")
+            .Move(MenuScene.RaceNumberButtonPosition, Duration, target: Garage + "/Race Number Button")
+            .Move(MenuScene.MarketButtonPosition, Duration, target: Garage + "/Market Button"));
     }
 }

@@ -32,6 +32,9 @@ public static class RaceNumberPanel
         SceneObject editor = MenuWidgets.Page(rt, refs.Canvas, "Race Number Editor", new Color(0.03f, 0.04f, 0.06f, 0.55f));
         SceneObject card = MenuWidgets.Panel(rt, editor, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 820f), MenuWidgets.CardColor);
         MenuWidgets.Label(rt, card, "Title", "<b>RACE NUMBER</b>", 64f, new Vector2(0f, -70f), new Vector2(800f, 90f), new Vector2(0.5f, 1f));
+        // The editor's shade covers the back button, so the card has a close of its own that goes back the same way.
+        GoBack goBack = refs.GoBack;
+        MenuWidgets.RoundButton(refs, card, "Close Button", "×", new Vector2(1f, 1f), new Vector2(-70f, -70f), 100f, MenuWidgets.Secondary, goBack.GoBackFunc, 60f);
 
         // The marker goes first so the slots draw over it.
         SceneObject marker = MenuWidgets.Panel(rt, card, "Selected Slot", new Vector2(0.5f, 0.5f), new Vector2(-SlotSpacing, 20f), new Vector2(210f, 250f), MenuWidgets.Accent);

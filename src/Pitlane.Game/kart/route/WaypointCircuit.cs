@@ -108,8 +108,15 @@ public sealed class WaypointCircuit : Component
         if (!(Length > 0) || !float.IsFinite(dist)) return points[0];
 
         dist -= MathF.Floor(dist / Length) * Length;
-        int point = 0;
-        while (point < numPoints && distances[point] < dist) point++;
+        // The first waypoint at or past the distance; the distances only grow along the route, so a halving search
+        // finds the same one a walk from the start would.
+        int point = 0, end = numPoints;
+        while (point < end)
+        {
+            int mid = (point + end) >> 1;
+            if (distances[mid] < dist) point = mid + 1;
+            else end = mid;
+        }
 
         p1n = (point - 1 + numPoints) % numPoints;
         p2n = point;
