@@ -113,10 +113,10 @@ internal sealed partial class UIRenderer : IWorldOverlay
     // label in front is never crossed by one farther down the grid.
     private WorldOrder[] worldOrder = new WorldOrder[32];
 
-    private readonly record struct WorldOrder(float DistanceSquared, int Index);
+    internal readonly record struct WorldOrder(float DistanceSquared, int Index);
 
     // Insertion sort: a few dozen canvases at most, and nothing allocated.
-    private static void FarthestFirst(Span<WorldOrder> order)
+    internal static void FarthestFirst(Span<WorldOrder> order)
     {
         for (int i = 1; i < order.Length; i++)
         {

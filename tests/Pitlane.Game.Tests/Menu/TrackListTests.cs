@@ -233,4 +233,34 @@ public sealed class TrackListTests : IDisposable
         Assert.Equal("menu", w.Runtime.ActiveSceneName);
         Assert.Equal(0, w.Runtime.Preferences.GetInt("Track2"));
     }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(900, 720, false)]
+    [InlineData(1280, 480, false)]
+    public void The_cards_and_the_setup_stay_whole_in_a_window_of_any_shape(int width, int height, bool fullSize)
+    {
+        using var w = new MenuWorld();
+        w.Runtime.Render.WindowWidth = width;
+        w.Runtime.Render.WindowHeight = height;
+        w.Click(w.Runtime.FindByName("Start Button")!);
+        w.Click(w.Refs.GrandPrixButton.Object);
+        var window = new Rect(0f, 0f, width, height);
+
+        Rect[] cards = Enumerable.Range(1, 4).Select(t => w.Runtime.UI.PixelRectOf(Card(w, t))).ToArray();
+        Assert.All(cards, c => Assert.True(Inside(window, c), $"card {c} outside {window}"));
+        for (int i = 1; i < cards.Length; i++) Assert.True(cards[i - 1].X + cards[i - 1].Width < cards[i].X);
+        // With room to spare the cards keep their size: 420 of the canvas's 1920 across a 16:9 window.
+        Assert.Equal(fullSize, MathF.Abs(cards[0].Width - 420f * Canvas(w).ScaleFactor) < 0.5f);
+
+        w.Click(Card(w, 4));
+        Assert.True(Inside(window, w.Runtime.UI.PixelRectOf(w.Refs.RaceSetupHost.FindChild("Setup Card")!)));
+        Assert.True(Inside(window, w.Runtime.UI.PixelRectOf(w.Runtime.FindByName("Start Race Button")!)));
+    }
+
+    private static Canvas Canvas(MenuWorld w) => UISystem.CanvasOf(w.Refs.TrackListHost)!;
+
+    private static bool Inside(Rect outer, Rect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Objects;
+using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Podium;
 using Pitlane.Game.Frontend;
@@ -66,13 +67,41 @@ public sealed class PodiumTests
         using var w = new PodiumWorld();
         Animator panel = w.Animation.showStatAnimator!;
 
+        UIRect rect = w.Animation.statObject!.Get<UIRect>()!;
+
         w.Frames(140);
         Assert.Empty(panel.FiredTriggers);
-        Assert.Equal(Vector3.Zero, w.Animation.statObject!.Transform.LocalScale);
+        Assert.Equal((PodiumScene.ResultPanelHidden, 0f), (rect.AnchoredPosition, rect.Alpha));
         w.Frames(20);
         Assert.Equal(new[] { RandomAnimation.ShowStatTrigger }, panel.FiredTriggers);
         w.Frames(60);
-        Assert.Equal(Vector3.One, w.Animation.statObject.Transform.LocalScale);
+        Assert.Equal((PodiumScene.ResultPanelShown, 1f), (rect.AnchoredPosition, rect.Alpha));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(900, 720)]
+    [InlineData(800, 800)]
+    public void The_whole_podium_is_in_view_in_a_window_of_any_shape(int width, int height)
+    {
+        using var w = new PodiumWorld();
+        w.Runtime.Render.WindowWidth = width;
+        w.Runtime.Render.WindowHeight = height;
+        w.Runtime.Render.WindowAspect = width / (float)height;
+        w.Frames(2);
+        Camera camera = Camera.Main(w.Runtime)!;
+
+        for (int place = 0; place < 3; place++)
+        {
+            float edge = PodiumScene.StepX[place] + (place == 1 ? -0.75f : 0.75f);
+            foreach (float y in new[] { 0f, PodiumScene.StepHeights[place] + 1.9f })
+            {
+                Vector3 seen = camera.WorldToViewportPoint(new Vector3(edge, y, -0.7f));
+                Assert.InRange(seen.X, 0f, 1f);
+                Assert.InRange(seen.Y, 0f, 1f);
+            }
+        }
     }
 
     public enum AdAnswer { Rewarded, RewardedTwice, NotShown, NeverAnswered }
@@ -254,17 +283,13 @@ public sealed class PodiumTests
         Animator panel = w.Animation.showStatAnimator!;
         w.Frames(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(80);
-        long figures = GC.GetAllocatedBytesForCurrentThread() - before;
+        long figures = SteadyState.AllocatedBytes(() => w.Frames(26));
         Assert.Contains(w.Animation.podiumAnimator, a => a.IsPlaying);
 
         // The result panel's entrance, once its delayed call has come.
         while (panel.FiredTriggers.Count == 0) w.Frames(1);
         w.Frames(1);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(20);
-        long entrance = GC.GetAllocatedBytesForCurrentThread() - before;
+        long entrance = SteadyState.AllocatedBytes(() => w.Frames(7));
         Assert.True(panel.IsPlaying);
 
         Assert.Equal((0L, 0L), (figures, entrance));

@@ -133,7 +133,7 @@ public static class MenuScene
 
         refs.TrackListHost = MenuWidgets.Page(rt, start, "Track Select", new Color(0.05f, 0.06f, 0.09f, 0.97f));
         refs.TrackListHost.SetActive(false);
-        refs.RaceSetupHost = MenuWidgets.Page(rt, start, "Grand Prix Select", new Color(0.05f, 0.06f, 0.09f, 0.98f));
+        refs.RaceSetupHost = MenuWidgets.Page(rt, start, "Grand Prix Select", new Color(0.05f, 0.06f, 0.09f));
         refs.RaceSetupHost.SetActive(false);
     }
 

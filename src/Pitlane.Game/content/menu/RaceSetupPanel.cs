@@ -17,6 +17,8 @@ public static class RaceSetupPanel
     /// <summary>The slider and label before anything is stored.</summary>
     public const float InitialDifficulty = 0.5f;
 
+    private const float SliderWidth = 360f, KnobSize = 54f;
+
     private static readonly Color rowColor = new(1f, 1f, 1f, 0.06f);
     private static readonly Color sliderTrack = new(0.2f, 0.22f, 0.28f);
 
@@ -30,27 +32,29 @@ public static class RaceSetupPanel
         RaceSettings settings = refs.Managers.Add<RaceSettings>();
         TransitionManager transition = refs.TransitionManager;
 
-        SceneObject card = MenuWidgets.Panel(rt, refs.RaceSetupHost, "Setup Card", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 780f), MenuWidgets.CardColor);
-        MenuWidgets.Label(rt, card, "Heading", "<b>" + Title + "</b>", 76f, new Vector2(0f, 310f), new Vector2(900f, 100f));
+        SceneObject card = MenuWidgets.Panel(rt, refs.RaceSetupHost, "Setup Card", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 860f), MenuWidgets.CardColor);
+        // Laid out for a 16:9 window; a narrower or flatter one shrinks the card to keep it whole.
+        refs.RaceSetupHost.Add<CardRow>().Arrange(new[] { card.Get<UIRect>()! }, new Vector2(1060f, 1080f));
+        MenuWidgets.Label(rt, card, "Heading", "<b>" + Title + "</b>", 76f, new Vector2(0f, 340f), new Vector2(900f, 100f));
 
-        SceneObject laps = RowBox(rt, card, "Laps Row", 170f);
+        SceneObject laps = RowBox(rt, card, "Laps Row", 200f);
         RowLabel(rt, laps, "LAPS");
         settings.lapText = Stepper(refs, laps, "Laps", () => settings.decreaseValue(RaceSettings.LapStat), () => settings.increaseValue(RaceSettings.LapStat));
 
-        SceneObject karts = RowBox(rt, card, "Karts Row", 45f);
+        SceneObject karts = RowBox(rt, card, "Karts Row", 75f);
         RowLabel(rt, karts, "KARTS");
         settings.driverText = Stepper(refs, karts, "Karts", () => settings.decreaseValue(RaceSettings.PlayerStat), () => settings.increaseValue(RaceSettings.PlayerStat));
 
-        SceneObject difficulty = RowBox(rt, card, "Difficulty Row", -80f);
+        SceneObject difficulty = RowBox(rt, card, "Difficulty Row", -50f);
         RowLabel(rt, difficulty, "DIFFICULTY");
         settings.difficultySlider = DifficultySlider(rt, difficulty, settings);
         settings.difficultyText = Value(rt, difficulty, "Difficulty Value", RaceSettings.Percent(InitialDifficulty), new Vector2(325f, 0f));
 
-        SceneObject duration = RowBox(rt, card, "Duration Row", -205f);
+        SceneObject duration = RowBox(rt, card, "Duration Row", -175f);
         RowLabel(rt, duration, "ESTIMATED TIME");
         settings.timeText = Value(rt, duration, "Duration", "", new Vector2(150f, 0f), width: 520f);
 
-        MenuWidgets.TextButton(refs, card, "Start Race Button", "<b>" + StartLabel + "</b>", new Vector2(0.5f, 0.5f), new Vector2(0f, -325f), new Vector2(520f, 110f),
+        MenuWidgets.TextButton(refs, card, "Start Race Button", "<b>" + StartLabel + "</b>", new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(520f, 110f),
             MenuWidgets.Accent, () => transition.StartRace(false), 52f);
         return settings;
     }
@@ -89,7 +93,7 @@ public static class RaceSetupPanel
 
     private static Slider DifficultySlider(Runtime rt, SceneObject row, RaceSettings settings)
     {
-        SceneObject track = UiParts.Rect(rt, row, "Difficulty Slider", new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(360f, 34f));
+        SceneObject track = UiParts.Rect(rt, row, "Difficulty Slider", new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(SliderWidth, 34f));
         track.Add<Image>().Color = sliderTrack;
         Slider slider = track.Add<Slider>();
 
@@ -100,6 +104,16 @@ public static class RaceSetupPanel
         fill.Fill = ImageFill.Horizontal;
         fill.RaycastTarget = false;
         slider.FillImage = fill;
+
+        Image knobFace = UiParts.Rect(rt, track, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize, KnobSize)).Add<Image>();
+        knobFace.SpriteId = "circle";
+        knobFace.Color = MenuWidgets.TextColor;
+        knobFace.RaycastTarget = false;
+        SliderKnob knob = track.Add<SliderKnob>();
+        knob.slider = slider;
+        knob.knob = knobFace.Get<UIRect>();
+        knob.travel = SliderWidth;
+
         slider.SetValueWithoutNotify(InitialDifficulty);
         slider.OnValueChanged.AddListener(settings.setDifficulty);
         return slider;

@@ -24,9 +24,12 @@ public static class TrackListPanel
     public const int OutlineDots = 72;
 
     private static readonly Vector2 cardSize = new(420f, 660f);
+    private const float CardGap = 30f;
     private static readonly Vector2 outlineBox = new(340f, 230f);
     private static readonly Color outlineColor = new(0.95f, 0.95f, 0.98f, 0.9f);
     private static readonly Color lockCover = new(0.03f, 0.04f, 0.06f, 0.9f);
+    private static readonly Color lockPlate = new(0.039f, 0.05f, 0.072f);
+    private const float PlateHeight = 295f;
     private static readonly Color lockMetal = new(0.98f, 0.76f, 0.16f);
 
     /// <summary>Fills the track list's host, gives the track list its cards and opens time trials in the mode choice.</summary>
@@ -48,17 +51,21 @@ public static class TrackListPanel
         selection.bestLapNameTexts = new Text?[n];
 
         MenuWidgets.Label(rt, host, "Title", "<b>" + Title + "</b>", 76f, new Vector2(0f, -150f), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
+        var cards = new UIRect[n];
         for (int track = 1; track <= n; track++)
         {
-            float x = (track - (n + 1) * 0.5f) * (cardSize.X + 30f);
-            Card(refs, host, selection, track, new Vector2(x, -50f));
+            float x = (track - (n + 1) * 0.5f) * (cardSize.X + CardGap);
+            cards[track - 1] = Card(refs, host, selection, track, new Vector2(x, -50f)).Get<UIRect>()!;
         }
+
+        // The row as laid out for a 16:9 window, with a card's gap at either end; a narrower or flatter one shrinks it.
+        host.Add<CardRow>().Arrange(cards, new Vector2(n * cardSize.X + (n + 1) * CardGap, 1080f));
 
         MenuWidgets.Enable(refs.TimeTrialButton, MenuWidgets.Secondary);
         return selection;
     }
 
-    private static void Card(MenuSceneRefs refs, SceneObject host, TrackSelection selection, int track, Vector2 at)
+    private static SceneObject Card(MenuSceneRefs refs, SceneObject host, TrackSelection selection, int track, Vector2 at)
     {
         Runtime rt = refs.Runtime;
         int chosen = track;
@@ -76,6 +83,7 @@ public static class TrackListPanel
         selection.bestLapNameTexts[track - 1] = Label(rt, card, "Record Name", "", 34f, -268f, MenuWidgets.DimText);
 
         selection.LockImages[track - 1] = Lock(rt, card, selection.mapPrices[track - 1]);
+        return card;
     }
 
     private static Text Label(Runtime rt, SceneObject card, string name, string value, float size, float y, Color color)
@@ -135,6 +143,12 @@ public static class TrackListPanel
         body.Color = lockMetal;
         body.RaycastTarget = false;
         Dot(rt, cover, "Keyhole", lockAt + new Vector2(0f, 8f), 28f, new Color(0.05f, 0.06f, 0.09f));
+
+        // The card's times and names would show faintly through the shade between the price's lines: under the
+        // price the cover is solid, in the colour the shade gives the card.
+        Image plate = UiParts.Rect(rt, cover, "Price Plate", new Vector2(0.5f, 0f), new Vector2(0f, PlateHeight * 0.5f), new Vector2(cardSize.X, PlateHeight)).Add<Image>();
+        plate.Color = lockPlate;
+        plate.RaycastTarget = false;
 
         string priceText = price.ToString(CultureInfo.InvariantCulture) + " <sprite=1>";
         Label(rt, cover, "Price", priceText, 56f, -110f, MenuWidgets.TextColor);

@@ -19,6 +19,9 @@ public static class PodiumScene
     public const string WatchAdLabel = "Watch ad ×2", NoThanksLabel = "No thanks", MenuLabel = "Menu", RetryLabel = "Retry";
     public const string ContinueLabel = "Tap to continue";
 
+    /// <summary>Where the result panel stands from the right edge once it has come up, and before: out of sight.</summary>
+    public static readonly Vector2 ResultPanelShown = new(-370f, 0f), ResultPanelHidden = new(340f, 0f);
+
     /// <summary>Step heights, first to third place.</summary>
     public static readonly float[] StepHeights = { 1.0f, 0.7f, 0.45f };
 
@@ -26,7 +29,7 @@ public static class PodiumScene
     public static readonly float[] StepX = { 0f, -1.55f, 1.55f };
 
     private static readonly Color sky = new(0.1f, 0.12f, 0.2f);
-    private static readonly Color panelColor = new(0.06f, 0.07f, 0.11f, 0.96f);
+    private static readonly Color panelColor = new(0.06f, 0.07f, 0.11f);
     private static readonly Color offerColor = new(0.98f, 0.76f, 0.16f);
     internal static readonly Color plainColor = new(0.28f, 0.31f, 0.4f);
     private static readonly Color dark = new(0.1f, 0.1f, 0.12f);
@@ -82,6 +85,7 @@ public static class PodiumScene
         cam.Transform.LookAt(new Vector3(1.5f, 1.3f, 0f));
         Camera camera = cam.Add<Camera>();
         camera.FieldOfView = 45f;
+        cam.Add<PodiumFraming>().framedFieldOfView = camera.FieldOfView;
         camera.BackgroundColor = sky;
 
         SceneObject stage = rt.CreateObject("Stage", root);
@@ -93,17 +97,11 @@ public static class PodiumScene
         Block(rt, stage, "Floor", floor, new Vector3(0f, -0.05f, 2f), new Vector3(30f, 0.1f, 20f));
 
         var backdrop = new Material("podium-backdrop", new Color(0.12f, 0.18f, 0.38f)) { Specular = 0.2f };
-        var white = new Material("podium-banner-white", new Color(0.95f, 0.95f, 0.95f));
-        var black = new Material("podium-banner-black", new Color(0.08f, 0.08f, 0.1f));
+        var band = new Material("podium-banner", Color.White) { Texture = BannerTexture(), TextureScale = new Vector2(1f, BannerRepeats) };
         var glow = new Material("podium-glow", new Color(1f, 0.8f, 0.3f)) { Emissive = new Color(0.9f, 0.65f, 0.2f) };
         Block(rt, stage, "Backdrop", backdrop, new Vector3(0f, 3f, 2.2f), new Vector3(30f, 6f, 0.2f));
-        // A chequered band across the backdrop, two rows of squares.
-        Block(rt, stage, "Band", white, new Vector3(0f, 3.6f, 2.08f), new Vector3(30f, 0.6f, 0.04f));
-        for (int i = 0; i < 50; i++)
-        {
-            float x = -14.7f + i * 0.6f;
-            Block(rt, stage, "Band Square " + i, black, new Vector3(x, i % 2 == 0 ? 3.45f : 3.75f, 2.05f), new Vector3(0.3f, 0.3f, 0.02f));
-        }
+        // A chequered band across the backdrop, two rows of squares, painted on one block.
+        Block(rt, stage, "Band", band, new Vector3(0f, 3.6f, 2.08f), new Vector3(30f, 0.6f, 0.04f));
 
         Block(rt, stage, "Light Strip", glow, new Vector3(0f, 0.12f, 2.08f), new Vector3(30f, 0.08f, 0.04f));
 
@@ -128,6 +126,24 @@ public static class PodiumScene
         }
 
         return figures;
+    }
+
+    // Squares of 0.3 across the 30-long band: one texture width spans 1.2, four squares.
+    private const float BannerRepeats = 25f;
+
+    // Across the block's front face the texture's first axis runs up and its second along the band: two squares up
+    // and four along, a black one in the lower row and, two squares further on, one in the upper row.
+    private static Texture BannerTexture()
+    {
+        const int cell = 16, across = 2 * cell, along = 4 * cell;
+        uint white = Texture.Pack(new Color(0.95f, 0.95f, 0.95f)), black = Texture.Pack(new Color(0.08f, 0.08f, 0.1f));
+        var pixels = new uint[across * along];
+        for (int y = 0; y < along; y++)
+        {
+            for (int x = 0; x < across; x++) pixels[y * across + x] = y / cell == (x / cell) * 2 ? black : white;
+        }
+
+        return new Texture("podium-banner-squares", across, along, pixels);
     }
 
     // The place's number on the step's plate, drawn with bars: one, two or three upright strokes.
@@ -156,12 +172,13 @@ public static class PodiumScene
         SceneObject canvasObject = rt.CreateObject("Podium Canvas", root);
         canvasObject.Add<Canvas>().ReferenceResolution = new Vector2(1920f, 1080f);
 
-        // Comes up with "ShowStat": it grows from nothing, so until then its buttons cannot be hit either.
-        SceneObject panel = UiParts.Rect(rt, canvasObject, ResultPanelName, new Vector2(1f, 0.5f), new Vector2(-370f, 0f), new Vector2(620f, 760f));
+        // Comes up with "ShowStat", sliding in from beyond the right edge, so until then its buttons cannot be hit
+        // either. It slides rather than grows: text that changes size is drawn anew at every size it passes.
+        SceneObject panel = UiParts.Rect(rt, canvasObject, ResultPanelName, new Vector2(1f, 0.5f), ResultPanelHidden, new Vector2(620f, 760f));
         panel.Add<Image>().Color = panelColor;
-        panel.Transform.LocalScale = Vector3.Zero;
+        panel.Get<UIRect>()!.Alpha = 0f;
         Animator showStat = panel.Add<Animator>();
-        showStat.AddTween(new UITween(RandomAnimation.ShowStatTrigger).Scale(Vector3.One, 0.45f, from: Vector3.Zero, ease: Ease.OutBack).Fade(1f, 0.3f, from: 0f));
+        showStat.AddTween(new UITween(RandomAnimation.ShowStatTrigger).Move(ResultPanelShown, 0.45f, from: ResultPanelHidden, ease: Ease.OutBack).Fade(1f, 0.3f, from: 0f));
         animation.showStatAnimator = showStat;
         animation.statObject = panel;
 
