@@ -146,9 +146,11 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (ExitCode != 0) return;
-        scene!.Draw(Runtime);
+        // Behind a full-window ad the world would be drawn only to be painted over.
+        if (Runtime.UI.Overlay.CoversWindow) GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        else scene!.Draw(Runtime);
         ui!.Draw(Runtime);
-        report.SceneDrawn(scene.DrawCalls, scene.Triangles, scene.Culled, scene.MergedGroups, scene.MergedGroupBuilds);
+        report.SceneDrawn(scene!.DrawCalls, scene.Triangles, scene.Culled, scene.MergedGroups, scene.MergedGroupBuilds);
         GraphicsMetrics metrics = GraphicsDevice.Metrics;
         report.DeviceDrawn(metrics.DrawCount, metrics.PrimitiveCount, metrics.ClearCount);
         if (IsLastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);

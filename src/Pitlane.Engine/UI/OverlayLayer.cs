@@ -35,6 +35,23 @@ public sealed class OverlayLayer
     /// <summary>True while any screen is open. Cheap: the game asks every frame.</summary>
     public bool IsShowing => screens.Count > 0;
 
+    /// <summary>
+    /// True while an open screen paints every pixel of the window opaquely: nothing of the world shows, so the
+    /// window need not draw it (on a software renderer that is most of a frame).
+    /// </summary>
+    public bool CoversWindow
+    {
+        get
+        {
+            foreach (OverlayScreen s in screens)
+            {
+                if (s.CoversWindow) return true;
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Open screens from the bottom of the stack to the top.</summary>
     public IReadOnlyList<OverlayScreen> Screens => screens;
 
@@ -131,6 +148,9 @@ public sealed class OverlayScreen
     public SceneObject Root { get; }
 
     public Canvas Canvas { get; }
+
+    /// <summary>The owner's word that the screen's content is opaque over the whole window (see <see cref="OverlayLayer.CoversWindow"/>).</summary>
+    public bool CoversWindow { get; set; }
 
     public bool IsOpen => layer.Screens.Contains(this);
 

@@ -50,6 +50,8 @@ public sealed class AdOverlay : Component
         overlay.client = client;
         overlay.screen = screen;
         overlay.IsDebugger = debugger;
+        // An ad's backdrop is opaque and fills the window; the debugger lets the game show faintly through.
+        screen.CoversWindow = !debugger;
         if (debugger) overlay.BuildDebugger(runtime, screen.Root);
         else overlay.BuildAd(runtime, screen.Root);
         overlay.Refresh();

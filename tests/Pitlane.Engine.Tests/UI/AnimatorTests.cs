@@ -87,14 +87,14 @@ public class AnimatorTests
             rt.Frame(1 / 60.0);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        Assert.Equal(0, SteadyState.AllocatedBytes(() =>
         {
-            anim.SetTrigger(names[i % 2]);
-            rt.Frame(1 / 60.0);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 500; i++)
+            {
+                anim.SetTrigger(names[i % 2]);
+                rt.Frame(1 / 60.0);
+            }
+        }));
         Assert.Equal(Animator.FiredHistory, anim.FiredTriggers.Count);
         Assert.Equal("NoSuchTween", anim.FiredTriggers[^1]);
     }

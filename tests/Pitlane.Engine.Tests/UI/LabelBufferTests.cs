@@ -98,9 +98,10 @@ public class LabelBufferTests
 
         animator.SetTrigger("pulse");
         for (int f = 0; f < 20; f++) Step(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 20; f < 200; f++) Step(f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyState.AllocatedBytes(() =>
+        {
+            for (int f = 20; f < 200; f++) Step(f);
+        });
 
         Assert.True(animator.IsPlaying);
         Assert.Equal("199", label.Runs[0].Text);

@@ -79,6 +79,7 @@ public sealed class LocalAdServiceTests
         Assert.Equal("game_start_True_3", screen.PlacementText);
         Assert.Equal("Close in 3", screen.CountdownText);
         Assert.False(screen.CloseButtonShown);
+        Assert.True(world.Runtime.UI.Overlay.CoversWindow);
 
         // Escape before the countdown's end does nothing, and the game never hears it.
         world.Runtime.Input.SetKey(Key.Escape, true);
@@ -97,6 +98,7 @@ public sealed class LocalAdServiceTests
         Assert.False(client.IsShowingAd);
         Assert.Null(client.AdScreen);
         Assert.False(world.Runtime.UI.Overlay.IsShowing);
+        Assert.False(world.Runtime.UI.Overlay.CoversWindow);
         Assert.Equal("interstitial hidden", r.Seen[^1]);
     }
 
@@ -207,6 +209,8 @@ public sealed class LocalAdServiceTests
         client.ShowMediationDebugger();
         world.Frames(1);
         string text = client.DebuggerScreen!.DebuggerText;
+        // The game shows faintly through the debugger, so the window still draws it.
+        Assert.False(world.Runtime.UI.Overlay.CoversWindow);
         Assert.Contains("Initialisation: done", text);
         Assert.Contains("    Rewarded  " + Rewarded(client) + "   ready, loads 25", text);
         Assert.Contains("Faults: load pattern \"fn\"", text);

@@ -22,13 +22,13 @@ public sealed class MenuAllocationTests
             world.Runtime.UI.BuildDrawList();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, SteadyState.AllocatedBytes(() =>
         {
-            world.Runtime.Frame(1 / 60.0);
-            world.Runtime.UI.BuildDrawList();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                world.Runtime.Frame(1 / 60.0);
+                world.Runtime.UI.BuildDrawList();
+            }
+        }));
     }
 }

@@ -295,17 +295,13 @@ public sealed class PodiumTests
         Animator panel = w.Animation.showStatAnimator!;
         w.Frames(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(80);
-        long figures = GC.GetAllocatedBytesForCurrentThread() - before;
+        long figures = SteadyState.AllocatedBytes(() => w.Frames(26));
         Assert.Contains(w.Animation.podiumAnimator, a => a.IsPlaying);
 
         // The result panel's entrance, once its delayed call has come.
         while (panel.FiredTriggers.Count == 0) w.Frames(1);
         w.Frames(1);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(20);
-        long entrance = GC.GetAllocatedBytesForCurrentThread() - before;
+        long entrance = SteadyState.AllocatedBytes(() => w.Frames(7));
         Assert.True(panel.IsPlaying);
 
         // Later, while the figures celebrate again and again.

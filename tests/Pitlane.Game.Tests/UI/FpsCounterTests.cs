@@ -92,9 +92,10 @@ public sealed class UiAllocationTests
         double[] times = { 0.02, 0.025, 0.03, 0.016, 0.033 };
         for (int i = 0; i < 400; i++) world.Runtime.Frame(times[i % times.Length]);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) world.Runtime.Frame(times[i % times.Length]);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 200; i++) world.Runtime.Frame(times[i % times.Length]);
+        });
 
         Assert.True(box.IsOpen);
         Assert.Equal(0, allocated);
