@@ -306,9 +306,7 @@ public sealed class PodiumTests
 
         // Later, while the figures celebrate again and again.
         w.Frames(300);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(300);
-        long encores = GC.GetAllocatedBytesForCurrentThread() - before;
+        long encores = SteadyState.AllocatedBytes(() => w.Frames(200));
 
         Assert.Equal((0L, 0L, 0L), (figures, entrance, encores));
     }
