@@ -43,7 +43,6 @@ internal sealed partial class UIRenderer : IWorldOverlay
 
         effect.View = view;
         effect.Projection = projection;
-        worldPass = effect;
         System.Numerics.Vector3 eye = camera.Transform.Position;
         float viewportHeight = device.Viewport.Height;
         float pixelsPerMetreAtOne = viewportHeight / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Pitlane.Engine.Mathx.Deg2Rad * 0.5f));
@@ -58,6 +57,9 @@ internal sealed partial class UIRenderer : IWorldOverlay
 
         if (shown == 0) return;
         FarthestFirst(worldOrder.AsSpan(0, shown));
+        // Set only for the world pass itself (the finally clears it): left set, the screen's canvases would be drawn
+        // through the 3D camera and vanish.
+        worldPass = effect;
         try
         {
             for (int o = 0; o < shown; o++)
