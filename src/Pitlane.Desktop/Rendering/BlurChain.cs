@@ -115,9 +115,14 @@ internal sealed class BlurChain : IDisposable
         device.Clear(Color.Transparent);
         batch.Begin(SpriteSortMode.Immediate, sum, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var share = new Color(1f / Taps, 1f / Taps, 1f / Taps, 1f / Taps);
+        var whole = new Rectangle(0, 0, into.Width, into.Height);
         for (int k = 0; k < Taps; k++)
         {
-            batch.Draw(from, step * (k - Taps / 2), share);
+            // Each tap reads the copy shifted, not drawn shifted: at the edges the clamp repeats the border texels, so
+            // every pixel gets all five taps and the copy stays opaque to its rim (a shifted quad would leave the rim
+            // part transparent, and the HUD under the pane would show through it).
+            Vector2 shift = step * (k - Taps / 2);
+            batch.Draw(from, whole, new Rectangle((int)MathF.Round(-shift.X), (int)MathF.Round(-shift.Y), from.Width, from.Height), share);
         }
 
         batch.End();

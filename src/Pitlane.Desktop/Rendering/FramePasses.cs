@@ -64,8 +64,15 @@ internal sealed class FramePasses : IDisposable
         ResolutionRequest? request = runtime.Quality.Resolution;
         int width = request?.Width ?? windowWidth;
         int height = request?.Height ?? windowHeight;
-        // Leaving and coming back to the window's back buffer wipes it, so any pass drawn off screen needs the picture.
-        usingPicture = request != null || volume != null || sources.Count > 0;
+        // A request larger than the window would only be drawn and thrown away in the scaling: it is held to the
+        // window's size, keeping its shape. A phone's screen is never smaller than the sizes the game asks for.
+        float fit = MathF.Min(1f, MathF.Min((float)windowWidth / width, (float)windowHeight / height));
+        width = Math.Clamp((int)(width * fit), 1, 4096);
+        height = Math.Clamp((int)(height * fit), 1, 4096);
+        // Leaving and coming back to the window's back buffer wipes it, so any pass drawn off screen needs the picture;
+        // a picture of the window's own size with nothing drawn off screen would only be one more copy.
+        bool windowSized = width >= windowWidth - 1 && height >= windowHeight - 1;
+        usingPicture = !windowSized || volume != null || sources.Count > 0;
         if (!usingPicture)
         {
             Width = windowWidth;
@@ -73,11 +80,6 @@ internal sealed class FramePasses : IDisposable
             return (Width, Height);
         }
 
-        // A request larger than the window would only be drawn and thrown away in the scaling: it is held to the
-        // window's size, keeping its shape. A phone's screen is never smaller than the sizes the game asks for.
-        float fit = MathF.Min(1f, MathF.Min((float)windowWidth / width, (float)windowHeight / height));
-        width = Math.Clamp((int)(width * fit), 1, 4096);
-        height = Math.Clamp((int)(height * fit), 1, 4096);
         picture = Fit(picture, width, height, RenderTargetUsage.PreserveContents);
         device.SetRenderTarget(picture);
         Width = width;

@@ -57,8 +57,8 @@ internal sealed partial class UIRenderer : IWorldOverlay
 
         if (shown == 0) return;
         FarthestFirst(worldOrder.AsSpan(0, shown));
-        // Set only here, where the finally below clears it: while it is set, images and labels are drawn in the world
-        // batch, so one left behind would put the screen's HUD into the scene.
+        // Set only for the world pass itself (the finally clears it): left set, the screen's canvases would be drawn
+        // through the 3D camera and vanish.
         worldPass = effect;
         try
         {

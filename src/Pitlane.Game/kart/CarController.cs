@@ -58,6 +58,12 @@ public sealed class CarController : Component
     /// <summary>Foot-brake torque of one rear wheel at full pedal.</summary>
     public float m_BrakeTorque { get; set; } = 400f;
 
+    /// <summary>Kept with the template's tuning values; nothing reads them.</summary>
+    public bool m_Print { get; set; }
+
+    public Vector3 m_Prevpos { get; set; }
+    public Vector3 m_Pos { get; set; }
+
     public Transform? frontPosition { get; set; }
     public Transform? rearPosition { get; set; }
 

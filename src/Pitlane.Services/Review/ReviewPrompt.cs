@@ -24,6 +24,7 @@ public sealed class ReviewPrompt : Component
     private static readonly Color backdropColor = new(0.02f, 0.03f, 0.05f, 0.62f);
     private static readonly Color panelColor = new(0.1f, 0.12f, 0.17f);
     private static readonly Color litStar = new(1f, 0.78f, 0.18f);
+    private static readonly Color glowStar = new(1f, 0.93f, 0.62f);
     private static readonly Color darkStar = new(0.34f, 0.37f, 0.44f);
     private static readonly Color rateColor = new(0.98f, 0.76f, 0.16f);
     private static readonly Color notNowColor = new(0.24f, 0.27f, 0.33f);
@@ -85,10 +86,12 @@ public sealed class ReviewPrompt : Component
         float eased = 1f - (1f - pop) * (1f - pop) * (1f - pop);
         float s = 0.9f + 0.1f * eased;
         panel.Transform.LocalScale = new Vector3(s, s, 1f);
+        // The chosen stars glow in a wave. A glow, not a swell: a label that changes size every frame is laid out
+        // again every frame by the window.
         for (int i = 0; i < StarCount; i++)
         {
-            float breath = i < Stars ? 1f + 0.06f * MathF.Sin((age / BreathSeconds - i * 0.12f) * MathF.Tau) : 1f;
-            starButtons[i].Transform.LocalScale = new Vector3(breath, breath, 1f);
+            float glow = 0.5f + 0.5f * MathF.Sin((age / BreathSeconds - i * 0.12f) * MathF.Tau);
+            starLabels[i].Color = i < Stars ? Color.Lerp(litStar, glowStar, glow) : darkStar;
         }
     }
 

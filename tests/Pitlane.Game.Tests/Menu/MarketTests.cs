@@ -124,6 +124,24 @@ public sealed class MarketTests
         Assert.Equal(1.06f, world.Runtime.Preferences.GetFloat("upgradeFeature1"));
     }
 
+    [Fact]
+    public void A_rewarded_upgrade_that_pays_after_the_menu_has_gone_raises_the_level_and_saves_it()
+    {
+        using var world = Market(300, (2, 0));
+        world.Frames(1);
+        Action<bool>? held = null;
+        AdManager.rewardedStandIn = (_, done) => held = done;
+        world.Refs.MarketManager.ShopWithAd(2);
+
+        world.Runtime.LoadSceneNow(Pitlane.Game.Content.Menu.MenuScene.SceneName);
+        world.Frames(2);
+        held!(true);
+
+        Assert.Equal(1, world.Runtime.Preferences.GetInt("upgradeLevel2"));
+        Assert.Equal(300, world.Runtime.Preferences.GetInt("Money"));
+        Assert.False(world.Runtime.Preferences.IsDirty);
+    }
+
     [Theory]
     // stored level, what the item shows, its price label, whether it can still be bought
     [InlineData(-3, "1/5", "750 <sprite=1>", true)]

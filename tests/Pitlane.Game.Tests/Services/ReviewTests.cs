@@ -112,11 +112,11 @@ public sealed class ReviewTests : IDisposable
         Frames(25);
         ReviewPrompt prompt = service.Prompt!;
         float panelBefore = prompt.Panel.Transform.LocalScale.X;
-        float starBefore = prompt.StarButtons[0].Transform.LocalScale.X;
+        Pitlane.Engine.Color starBefore = prompt.StarButtons[0].Object.Get<Text>()!.Color;
         Frames(10);
 
         Assert.True(prompt.Panel.Transform.LocalScale.X > panelBefore);
-        Assert.NotEqual(starBefore, prompt.StarButtons[0].Transform.LocalScale.X);
+        Assert.NotEqual(starBefore, prompt.StarButtons[0].Object.Get<Text>()!.Color);
         Assert.Null(rt.UI.Click(play));
         Assert.Equal(0, gameClicks);
 

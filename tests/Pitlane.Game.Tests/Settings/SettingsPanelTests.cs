@@ -73,6 +73,39 @@ public class SettingsPanelTests
         });
     }
 
+    [Fact]
+    public void Behind_the_open_pause_panel_the_race_cameras_rest_once_the_frosted_copy_is_drawn()
+    {
+        using var w = new SettingsWorld(menu: false, stored: p => p.SetInt("quality", 3)).Load();
+        SettingsManager s = w.Settings;
+        Camera[] race = w.Kart!.Get<CameraManager>()!.cameraComponents.Select(c => c!).ToArray();
+        Camera mirror = s.mipmapCamera!.Get<Camera>()!;
+        bool[] before = race.Select(c => c.Enabled).ToArray();
+        Assert.Contains(true, before);
+        Assert.True(mirror.Enabled);
+
+        s.set();
+        // The frame the panel opens still draws the race, for the copy.
+        w.Frames(1);
+        Assert.Equal(before, race.Select(c => c.Enabled));
+        w.Frames(2);
+        Assert.True(s.CamerasResting);
+        Assert.All(race, c => Assert.False(c.Enabled));
+        Assert.False(mirror.Enabled);
+        Assert.True(s.blurSources[0]!.IsLive);
+
+        s.set();
+        Assert.False(s.CamerasResting);
+        Assert.Equal(before, race.Select(c => c.Enabled));
+        Assert.True(mirror.Enabled);
+
+        // Opened and closed within a frame, nothing rests.
+        s.set();
+        s.set();
+        w.Frames(3);
+        Assert.Equal(before, race.Select(c => c.Enabled));
+    }
+
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.P)]

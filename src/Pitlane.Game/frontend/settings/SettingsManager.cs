@@ -52,6 +52,14 @@ public sealed class SettingsManager : Component
 
     private bool warnedUnit, warnedQuality, warnedCameras, warnedVolume;
 
+    // While the pause panel shows, the frozen race is seen only through its frosted copy: once that copy has been
+    // drawn, the race's cameras rest until the resume, so a paused frame costs the panel and not the race as well.
+    private long pausedAtFrame = -1;
+    private readonly List<Camera> restingCameras = new();
+
+    /// <summary>Whether the race's cameras are resting behind the open pause panel.</summary>
+    public bool CamerasResting => restingCameras.Count > 0;
+
     private Engine.Prefs.PreferenceStore Prefs => Runtime.Preferences;
 
     /// <summary>Whether the panel is showing: in a race, whether the game is paused.</summary>
@@ -122,6 +130,12 @@ public sealed class SettingsManager : Component
         if (isMenu) return;
         var input = Runtime.Input;
         if (input.GetKeyDown(Engine.Input.Key.Escape) || input.GetKeyDown(Engine.Input.Key.P) || input.GetButtonDown(Engine.Input.GamepadButton.Start)) set();
+        // The frame the panel opened drew the race and its frosted copy; from the next one the copy stands in for it.
+        if (pausedAtFrame >= 0 && Runtime.Time.FrameCount > pausedAtFrame + 1 && IsOpen)
+        {
+            pausedAtFrame = -1;
+            RestCameras();
+        }
     }
 
     // ---- single settings ------------------------------------------------------------------------
@@ -263,6 +277,7 @@ public sealed class SettingsManager : Component
             settingsObj.SetActive(false);
             if (Prefs.IsDirty) Prefs.Save();
             if (isMenu) return;
+            WakeCameras();
             foreach (BlurSource? source in blurSources)
             {
                 if (source is null) continue;
@@ -281,10 +296,16 @@ public sealed class SettingsManager : Component
 
         settingsObj.SetActive(true);
         if (isMenu) return;
+        bool frosted = false;
         foreach (BlurSource? source in blurSources)
         {
-            if (source != null) source.Enabled = true;
+            if (source is null) continue;
+            source.Enabled = true;
+            frosted = true;
         }
+
+        // Without a frosted copy the race stays drawn behind the panel.
+        if (frosted) pausedAtFrame = Runtime.Time.FrameCount;
     }
 
     /// <summary>Leaves the race for the menu; the interstitial shows over the menu and is not waited for.</summary>
@@ -306,6 +327,34 @@ public sealed class SettingsManager : Component
     }
 
     // ---- helpers --------------------------------------------------------------------------------
+
+    private void RestCameras()
+    {
+        if (cameraManager != null)
+        {
+            foreach (Camera? c in cameraManager.cameraComponents) Rest(c);
+        }
+
+        Rest(mipmapCamera?.Get<Camera>());
+    }
+
+    private void Rest(Camera? c)
+    {
+        if (c is null || !c.Enabled) return;
+        c.Enabled = false;
+        restingCameras.Add(c);
+    }
+
+    private void WakeCameras()
+    {
+        pausedAtFrame = -1;
+        foreach (Camera c in restingCameras)
+        {
+            if (!c.IsDestroyed) c.Enabled = true;
+        }
+
+        restingCameras.Clear();
+    }
 
     // The switch acts on the drive: on, the rear wheels' torque is cut while they spin and the rear is pressed down at
     // speed; off, the kart gets full torque whatever the grip and a lighter rear, so it launches with wheel-spin and
