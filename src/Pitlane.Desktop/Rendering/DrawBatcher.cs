@@ -17,9 +17,9 @@ namespace Pitlane.Desktop.Rendering;
 /// per part. A group is anchored at the nearest transform above its parts that moves on its own: a kart's rigid body,
 /// a wheel, the steering wheel, a turning head, or, for scenery that stands still, the world, where parts are merged
 /// per <see cref="CellSize"/> square so what is out of view is still left out.
-/// A transform counts as moving until it has held still for <see cref="SettleFrames"/> frames. Nothing in the scene
-/// is changed: a swapped material or colour, a changed mesh, a renderer switched off or on simply regroups the parts
-/// in the next frame, and every renderer keeps its own material.
+/// A transform counts as moving until it has held still for <see cref="SettleFrames"/> frames (one first met counts as
+/// at rest). Nothing in the scene is changed: a swapped material or colour, a changed mesh, a renderer switched off or
+/// on simply regroups the parts in the next frame, and every renderer keeps its own material.
 /// </summary>
 internal sealed class DrawBatcher : IDisposable
 {
@@ -29,7 +29,13 @@ internal sealed class DrawBatcher : IDisposable
     private const int MaxDepth = 16;
 
     private readonly GraphicsDevice? device;
-    private readonly Dictionary<GroupKey, Group> groups = new();
+    // Sized for a full grid of karts and a track's scenery, so a race does not grow it.
+    private readonly Dictionary<GroupKey, Group> groups = new(512);
+
+    // A build fills these and hands the used part to the buffers; they only ever grow.
+    private MeshVertex[] vertexScratch = new MeshVertex[4096];
+    private int[] indexScratch = new int[12288];
+    private ushort[] shortScratch = new ushort[12288];
     private readonly List<Group> used = new();
     private readonly List<GroupKey> dropScratch = new();
     private int frame;
@@ -62,6 +68,7 @@ internal sealed class DrawBatcher : IDisposable
         public int Length;
         public bool EndsAtBody;
         public int Frame = -1;
+        public bool Seen;
     }
 
     public sealed class Group : IDisposable
@@ -227,7 +234,11 @@ internal sealed class DrawBatcher : IDisposable
     {
         if (!ChainHolds(t, state))
         {
-            // First seen, or parented elsewhere: everything counts as just moved.
+            // First met, everything counts as at rest, so a scene's parts are merged from its first frame and what
+            // moves leaves its group as it first moves. Parented elsewhere, everything counts as just moved.
+            int changed = state.Seen ? frame : frame - SettleFrames;
+            bool first = !state.Seen;
+            state.Seen = true;
             int n = 0;
             bool body = false;
             for (Transform? p = t; p is not null; p = p.Parent)
@@ -240,7 +251,7 @@ internal sealed class DrawBatcher : IDisposable
 
                 state.Chain[n] = p;
                 state.Versions[n] = p.LocalVersion;
-                state.Changed[n] = frame;
+                state.Changed[n] = changed;
                 n++;
                 if (p.Object.Get<Rigidbody>() is not null)
                 {
@@ -251,7 +262,7 @@ internal sealed class DrawBatcher : IDisposable
 
             state.Length = n;
             state.EndsAtBody = body;
-            return false;
+            return first;
         }
 
         for (int i = 0; i < state.Length; i++)
@@ -324,8 +335,10 @@ internal sealed class DrawBatcher : IDisposable
         if (g.Anchor is not null && !Matrix4x4.Invert(g.Anchor.LocalToWorld, out toGroup)) toGroup = Matrix4x4.Identity;
         Vector2 uvScale = g.Look.TextureScale;
 
-        var vertices = new MeshVertex[vertexCount];
-        var indices = new int[indexCount];
+        if (vertexScratch.Length < vertexCount) vertexScratch = new MeshVertex[Math.Max(vertexCount, 2 * vertexScratch.Length)];
+        if (indexScratch.Length < indexCount) indexScratch = new int[Math.Max(indexCount, 2 * indexScratch.Length)];
+        MeshVertex[] vertices = vertexScratch;
+        int[] indices = indexScratch;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         int v0 = 0, i0 = 0;
         for (int part = 0; part < g.Members.Count; part++)
@@ -373,24 +386,25 @@ internal sealed class DrawBatcher : IDisposable
 
         if (device is null)
         {
-            g.SetBuffers(null, vertices, indices, min, max);
+            g.SetBuffers(null, vertices[..vertexCount], indices[..indexCount], min, max);
             return;
         }
 
         var vb = new VertexBuffer(device, MeshVertex.Declaration, Math.Max(1, vertexCount), BufferUsage.WriteOnly);
-        if (vertexCount > 0) vb.SetData(vertices);
+        if (vertexCount > 0) vb.SetData(vertices, 0, vertexCount);
         IndexBuffer ib;
         if (vertexCount <= ushort.MaxValue)
         {
-            var small = new ushort[indexCount];
+            if (shortScratch.Length < indexCount) shortScratch = new ushort[Math.Max(indexCount, 2 * shortScratch.Length)];
+            ushort[] small = shortScratch;
             for (int k = 0; k < indexCount; k++) small[k] = (ushort)indices[k];
             ib = new IndexBuffer(device, IndexElementSize.SixteenBits, Math.Max(3, indexCount), BufferUsage.WriteOnly);
-            if (indexCount > 0) ib.SetData(small);
+            if (indexCount > 0) ib.SetData(small, 0, indexCount);
         }
         else
         {
             ib = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(3, indexCount), BufferUsage.WriteOnly);
-            if (indexCount > 0) ib.SetData(indices);
+            if (indexCount > 0) ib.SetData(indices, 0, indexCount);
         }
 
         g.SetBuffers(new GpuMesh { Vertices = vb, Indices = ib, Version = 0, UvScale = uvScale, TriangleCount = indexCount / 3 }, null, null, min, max);
