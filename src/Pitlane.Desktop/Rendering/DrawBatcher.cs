@@ -28,13 +28,14 @@ internal sealed class DrawBatcher : IDisposable
     private const int DropAfterFrames = 300;
     private const int MaxDepth = 16;
 
-    private readonly GraphicsDevice device;
+    private readonly GraphicsDevice? device;
     private readonly Dictionary<GroupKey, Group> groups = new();
     private readonly List<Group> used = new();
     private readonly List<GroupKey> dropScratch = new();
     private int frame;
 
-    public DrawBatcher(GraphicsDevice device) => this.device = device;
+    /// <summary>Without a device the merged meshes stay on the CPU side (<see cref="Group.Vertices"/>), for tests.</summary>
+    public DrawBatcher(GraphicsDevice? device) => this.device = device;
 
     /// <summary>Groups drawn this frame, each with at least two parts.</summary>
     public IReadOnlyList<Group> Ready => used;
@@ -82,6 +83,11 @@ internal sealed class DrawBatcher : IDisposable
         public Transform? Anchor { get; }
         public Look Look { get; }
         public GpuMesh? Gpu { get; private set; }
+        public bool IsBuilt { get; private set; }
+
+        /// <summary>The merged mesh in the anchor's frame, kept only by a batcher without a device.</summary>
+        internal MeshVertex[]? Vertices { get; private set; }
+        internal int[]? Indices { get; private set; }
         public Vector3 BoundsMin { get; private set; }
         public Vector3 BoundsMax { get; private set; }
 
@@ -95,18 +101,22 @@ internal sealed class DrawBatcher : IDisposable
             MemberPoses.Clear();
         }
 
-        internal void SetBuffers(GpuMesh gpu, Vector3 min, Vector3 max)
+        internal void SetBuffers(GpuMesh? gpu, MeshVertex[]? vertices, int[]? indices, Vector3 min, Vector3 max)
         {
             Gpu?.Dispose();
             Gpu = gpu;
+            Vertices = vertices;
+            Indices = indices;
             BoundsMin = min;
             BoundsMax = max;
+            IsBuilt = true;
         }
 
         public void Dispose()
         {
             Gpu?.Dispose();
             Gpu = null;
+            IsBuilt = false;
         }
     }
 
@@ -286,7 +296,7 @@ internal sealed class DrawBatcher : IDisposable
 
     private static bool SameAsBuilt(Group g)
     {
-        if (g.Gpu is null || g.Built.Count != g.Members.Count) return false;
+        if (!g.IsBuilt || g.Built.Count != g.Members.Count) return false;
         for (int i = 0; i < g.Members.Count; i++)
         {
             Renderer r = g.Members[i];
@@ -361,6 +371,12 @@ internal sealed class DrawBatcher : IDisposable
             i0 += src.Length;
         }
 
+        if (device is null)
+        {
+            g.SetBuffers(null, vertices, indices, min, max);
+            return;
+        }
+
         var vb = new VertexBuffer(device, MeshVertex.Declaration, Math.Max(1, vertexCount), BufferUsage.WriteOnly);
         if (vertexCount > 0) vb.SetData(vertices);
         IndexBuffer ib;
@@ -377,7 +393,7 @@ internal sealed class DrawBatcher : IDisposable
             if (indexCount > 0) ib.SetData(indices);
         }
 
-        g.SetBuffers(new GpuMesh { Vertices = vb, Indices = ib, Version = 0, UvScale = uvScale, TriangleCount = indexCount / 3 }, min, max);
+        g.SetBuffers(new GpuMesh { Vertices = vb, Indices = ib, Version = 0, UvScale = uvScale, TriangleCount = indexCount / 3 }, null, null, min, max);
     }
 
     private static float Determinant3(in Matrix4x4 m) =>

@@ -56,6 +56,10 @@ internal sealed class GpuCache : IDisposable
     private readonly List<(WeakReference<object> Owner, IDisposable Resource)> owned = new();
     private int framesSinceSweep;
 
+    // Uploads fill these and hand the used part to the buffers, so a mesh met mid-race allocates only its buffers.
+    private MeshVertex[] vertexScratch = new MeshVertex[1024];
+    private ushort[] indexScratch = new ushort[3072];
+
     public GpuCache(GraphicsDevice device) => this.device = device;
 
     public int Uploads { get; private set; }
@@ -140,7 +144,8 @@ internal sealed class GpuCache : IDisposable
     private GpuMesh Upload(Mesh mesh, System.Numerics.Vector2 uvScale)
     {
         int n = mesh.Positions.Length;
-        var vertices = new MeshVertex[n];
+        if (vertexScratch.Length < n) vertexScratch = new MeshVertex[Math.Max(n, 2 * vertexScratch.Length)];
+        MeshVertex[] vertices = vertexScratch;
         Color[]? colors = mesh.Colors;
         for (int i = 0; i < n; i++)
         {
@@ -156,16 +161,17 @@ internal sealed class GpuCache : IDisposable
         }
 
         var vb = new VertexBuffer(device, MeshVertex.Declaration, Math.Max(1, n), BufferUsage.WriteOnly);
-        if (n > 0) vb.SetData(vertices);
+        if (n > 0) vb.SetData(vertices, 0, n);
 
         int[] idx = mesh.Indices;
         IndexBuffer ib;
         if (n <= ushort.MaxValue)
         {
-            var small = new ushort[idx.Length];
+            if (indexScratch.Length < idx.Length) indexScratch = new ushort[Math.Max(idx.Length, 2 * indexScratch.Length)];
+            ushort[] small = indexScratch;
             for (int i = 0; i < idx.Length; i++) small[i] = (ushort)idx[i];
             ib = new IndexBuffer(device, IndexElementSize.SixteenBits, Math.Max(3, idx.Length), BufferUsage.WriteOnly);
-            if (idx.Length > 0) ib.SetData(small);
+            if (idx.Length > 0) ib.SetData(small, 0, idx.Length);
         }
         else
         {

@@ -199,6 +199,9 @@ internal sealed class SceneRenderer : IDisposable
         d.Centre = (d.Bounds.Min + d.Bounds.Max) * 0.5f;
         d.Radius = XnaVector3.Distance(d.Bounds.Max, d.Centre);
         d.Transparent = renderer.Material!.Transparent || renderer.Material.Color.A < 0.999f;
+        // Uploaded when first met rather than when first in view, so scenery coming round a corner mid-race costs
+        // no upload then; cheap once it is on the GPU.
+        Upload(renderer);
         if (!d.Transparent) batcher.Offer(renderer, slot, new System.Numerics.Vector3(d.Centre.X, d.Centre.Y, d.Centre.Z));
     }
 
@@ -417,11 +420,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawMesh(Renderer renderer, in XnaMatrix world)
     {
-        Mesh mesh = renderer.Mesh!;
+        GpuMesh gpu = Upload(renderer);
+        DrawSurface(renderer.Material!, gpu, renderer.Mesh!.Colors != null, world);
+    }
+
+    private GpuMesh Upload(Renderer renderer)
+    {
         Material material = renderer.Material!;
         Texture2D? texture = material.Texture is null ? null : cache.Get(material.Texture);
-        GpuMesh gpu = cache.Get(mesh, texture is null ? System.Numerics.Vector2.One : material.TextureScale);
-        DrawSurface(material, gpu, mesh.Colors != null, world);
+        return cache.Get(renderer.Mesh!, texture is null ? System.Numerics.Vector2.One : material.TextureScale);
     }
 
     private void DrawSurface(Material material, GpuMesh gpu, bool vertexColors, in XnaMatrix world)

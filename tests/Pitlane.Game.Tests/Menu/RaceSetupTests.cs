@@ -119,6 +119,14 @@ public sealed class RaceSetupTests
             Assert.Equal("37%", w.Settings.difficultyText!.Value);
             Assert.Equal(0.37f, w.Settings.difficultySlider!.Value);
             Assert.Equal(0.37f, GameData.difficulty);
+
+            // Once the panel is open, the slider's knob stands where the restored value is.
+            w.Menu.Click(w.Runtime.FindByName("Start Button")!);
+            w.Menu.Click(w.Menu.Refs.GrandPrixButton.Object);
+            w.Menu.Click(w.Menu.Refs.TrackListHost.FindChild("Track 4")!);
+            SceneObject slider = w.Settings.difficultySlider.Object;
+            Rect bar = w.Runtime.UI.PixelRectOf(slider), knob = w.Runtime.UI.PixelRectOf(slider.FindChild("Knob")!);
+            Assert.Equal(bar.X + 0.37f * bar.Width, knob.Center.X, 1f);
         }
 
         // Restoring set the slider without running its change event.

@@ -50,7 +50,9 @@ public sealed class WholeTutorialTests : IDisposable
         Assert.Equal(4, DialogData.dialogNumber);
         Assert.Equal(RandomAnimation.NextCaption, w.TypedDialog().Caption);
         w.AnswerDialog();
-        w.Runtime.FindComponent<PodiumMenuManager>()!.DoubleMoney(false);
+        w.Frames(60);
+        SceneObject noThanks = w.Runtime.FindByName("No Thanks Button")!;
+        Assert.Same(noThanks, w.Runtime.UI.Click(noThanks));
         w.Frames(2);
         Assert.Equal(5, DialogData.dialogNumber);
         Assert.Equal(RandomAnimation.PowerUpText, w.TypedDialog().Text);
@@ -63,7 +65,10 @@ public sealed class WholeTutorialTests : IDisposable
         Assert.Equal(MenuManager.UpgradeText, w.TypedDialog().Text);
         w.Seconds(3.5);
         int money = w.Prefs.GetInt(MoneyManager.Key);
-        w.Refs.MarketManager.Shop(0);
+        // The player presses the engine's buy button with the prompt still up.
+        Assert.True(w.Dialog.IsOpen);
+        SceneObject buy = w.Refs.MarketManager.shopItems[0].buyButton!.Object;
+        Assert.Same(buy, w.Runtime.UI.Click(buy));
         w.Frames(2);
 
         Assert.Equal(6, DialogData.dialogNumber);

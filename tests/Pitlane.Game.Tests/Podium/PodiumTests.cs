@@ -62,6 +62,18 @@ public sealed class PodiumTests
     }
 
     [Fact]
+    public void The_figures_keep_celebrating_each_with_its_own_victory()
+    {
+        using var w = new PodiumWorld();
+        string[] first = w.Animation.podiumAnimator.Select(a => Assert.Single(a.FiredTriggers)).ToArray();
+
+        w.Frames(8 * 60);
+
+        Assert.All(w.Animation.podiumAnimator, a => Assert.True(a.FiredTriggers.Count >= 3));
+        Assert.Equal(first, w.Animation.podiumAnimator.Select(a => a.FiredTriggers.Distinct().Single()));
+    }
+
+    [Fact]
     public void Result_panel_comes_up_two_and_a_half_seconds_after_the_start()
     {
         using var w = new PodiumWorld();
@@ -292,6 +304,10 @@ public sealed class PodiumTests
         long entrance = SteadyState.AllocatedBytes(() => w.Frames(7));
         Assert.True(panel.IsPlaying);
 
-        Assert.Equal((0L, 0L), (figures, entrance));
+        // Later, while the figures celebrate again and again.
+        w.Frames(300);
+        long encores = SteadyState.AllocatedBytes(() => w.Frames(200));
+
+        Assert.Equal((0L, 0L, 0L), (figures, entrance, encores));
     }
 }

@@ -42,6 +42,7 @@ public static class PodiumFigure
         animator.AddTween(Jump("Victory1"));
         animator.AddTween(Spin("Victory2"));
         animator.AddTween(Wave("Victory3"));
+        pose.Add<VictoryEncore>().animator = animator;
         return animator;
     }
 
@@ -73,5 +74,45 @@ public static class PodiumFigure
         float[] roll = { 14f, -14f, 14f, -14f, 0f };
         for (int i = 0; i < roll.Length; i++) tween.Rotate(new Vector3(0f, 0f, roll[i]), 0.35f, i * 0.35f);
         return tween;
+    }
+}
+
+/// <summary>
+/// Keeps a podium figure celebrating for as long as the results are on screen: once its victory animation has ended
+/// the figure bounces once on its toes for <see cref="rest"/> seconds, and then the same animation plays again. The figure
+/// is never quite still, so the renderer keeps it as one moving group instead of merging it into the scenery at every
+/// pause and taking it out again at the next celebration.
+/// </summary>
+public sealed class VictoryEncore : Component
+{
+    public const float BobHeight = 0.03f;
+
+    public Animator? animator;
+
+    /// <summary>Seconds between the end of one celebration and the next.</summary>
+    public float rest = 0.8f;
+
+    private float still;
+
+    protected override void FrameStep()
+    {
+        if (animator is null || animator.FiredTriggers.Count == 0) return;
+        if (animator.IsPlaying)
+        {
+            still = 0f;
+            return;
+        }
+
+        still += Runtime.Time.FrameDeltaTime;
+        if (still < rest)
+        {
+            float dip = 0.5f - 0.5f * MathF.Cos(still / rest * MathF.Tau);
+            animator.Transform.LocalPosition = new Vector3(0f, BobHeight * dip, 0f);
+            return;
+        }
+
+        still = 0f;
+        animator.Transform.LocalPosition = Vector3.Zero;
+        animator.SetTrigger(animator.FiredTriggers[^1]);
     }
 }

@@ -195,7 +195,8 @@ public static class PodiumScene
         noThanks.OnClick.AddListener(() => manager.DoubleMoney(false));
         manager.firstPanel = offer;
 
-        SceneObject leave = UiParts.Rect(rt, panel, LeavePanelName, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(560f, 280f));
+        // Higher than the offer it replaces: the leaderboard buttons go under Menu and Retry.
+        SceneObject leave = UiParts.Rect(rt, panel, LeavePanelName, new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(560f, 280f));
         Button menu = PanelButton(rt, leave, "Menu Button", "<b>" + MenuLabel + "</b>", new Vector2(-135f, 0f), new Vector2(250f, 120f), plainColor, Color.White);
         menu.OnClick.AddListener(manager.GoMenu);
         Button retry = PanelButton(rt, leave, "Retry Button", "<b>" + RetryLabel + "</b>", new Vector2(135f, 0f), new Vector2(250f, 120f), offerColor, dark);
