@@ -192,6 +192,8 @@ public sealed class SettingsManager : Component
 
     public void setQuality(int which)
     {
+        // The player's own pick ends the menu's automatic search, which would otherwise step away from it.
+        Get<AdaptQuality>()?.PlayerChose();
         Runtime.Quality.SetLevel(which);
         Prefs.SetInt(QualityKey, Runtime.Quality.Level);
         if (isMenu) setResolutionOnly();
