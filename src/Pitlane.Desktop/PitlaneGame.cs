@@ -32,7 +32,6 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     private AudioBackend? audio;
     private DisplayPacing? pacing;
     private Point windowedSize = new(WindowedWidth, WindowedHeight);
-    private KeyboardState previousKeys;
     private long frames;
     private bool applyingSize;
     private bool loggedFirstFrame;
@@ -113,21 +112,24 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
         ui?.Dispose();
         scene?.Dispose();
         audio?.Dispose();
+        input?.Dispose();
         base.UnloadContent();
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (ExitCode != 0) return;
-        KeyboardState keys = Keyboard.GetState();
-        if (IsActive) HandleWindowKeys(keys);
-        previousKeys = keys;
-
         double dt = options.FixedFrameTime ?? (clock.IsRunning ? clock.Elapsed.TotalSeconds : 1.0 / 60.0);
         clock.Restart();
 
         ReportWindowSize();
         input!.Poll(Runtime.Input, IsActive, Runtime.Render.WindowHeight, (float)dt);
+        if (input.FullScreenPressed)
+        {
+            ToggleFullScreen();
+            ReportWindowSize();
+        }
+
         Runtime.Frame(dt);
         pacing!.Apply(Runtime.Display);
         audio!.Update(Runtime);
@@ -174,14 +176,6 @@ internal sealed class PitlaneGame : Microsoft.Xna.Framework.Game
     }
 
     private bool IsLastFrame => options.Frames is int n && frames >= n;
-
-    private void HandleWindowKeys(KeyboardState keys)
-    {
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullScreen();
-    }
-
-    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
 
     private void ToggleFullScreen()
     {

@@ -35,6 +35,7 @@ internal sealed class FramePasses : IDisposable
     private RenderTarget2D? cameraTarget;
     private PostProcessVolume? volume;
     private bool usingPicture;
+    private int camerasBegun;
 
     public FramePasses(GraphicsDevice device)
     {
@@ -69,10 +70,12 @@ internal sealed class FramePasses : IDisposable
         float fit = MathF.Min(1f, MathF.Min((float)windowWidth / width, (float)windowHeight / height));
         width = Math.Clamp((int)(width * fit), 1, 4096);
         height = Math.Clamp((int)(height * fit), 1, 4096);
-        // Leaving and coming back to the window's back buffer wipes it, so any pass drawn off screen needs the picture;
-        // a picture of the window's own size with nothing drawn off screen would only be one more copy.
+        // Leaving and coming back to the window's back buffer wipes it, so a pass drawn off screen in the middle of the
+        // frame needs the picture; a picture of the window's own size would otherwise only be one more copy. The
+        // frame's first camera may still be graded straight into the window (see BeginCamera).
         bool windowSized = width >= windowWidth - 1 && height >= windowHeight - 1;
-        usingPicture = !windowSized || volume != null || sources.Count > 0;
+        usingPicture = !windowSized || sources.Count > 0;
+        camerasBegun = 0;
         if (!usingPicture)
         {
             Width = windowWidth;
@@ -93,7 +96,10 @@ internal sealed class FramePasses : IDisposable
     /// </summary>
     public bool BeginCamera(Camera camera, Rectangle rect)
     {
-        if (volume is null || !camera.PostProcessing || !usingPicture) return false;
+        bool first = camerasBegun++ == 0;
+        if (volume is null || !camera.PostProcessing) return false;
+        // Straight into the window only for the first camera: the wipe on coming back then loses nothing.
+        if (!usingPicture && !first) return false;
         cameraTarget = Fit(cameraTarget, rect.Width, rect.Height, RenderTargetUsage.DiscardContents);
         device.SetRenderTarget(cameraTarget);
         device.Viewport = new Viewport(0, 0, rect.Width, rect.Height);
@@ -105,7 +111,7 @@ internal sealed class FramePasses : IDisposable
     {
         if (postProcessed && cameraTarget != null && volume != null)
         {
-            device.SetRenderTarget(picture);
+            device.SetRenderTarget(usingPicture ? picture : null);
             Grade(cameraTarget, rect, volume);
         }
 

@@ -37,8 +37,22 @@ public sealed class CarController : Component
     /// <summary>0..1: how much of the body's yaw change the velocity follows each step (0 = pure tyre physics).</summary>
     public float m_SteerHelper { get; set; } = 0.6f;
 
-    /// <summary>0..1: how hard the traction control cuts the drive under wheel-spin.</summary>
-    public float m_TractionControl { get; set; } = 1f;
+    /// <summary>
+    /// 0..1: how hard the traction control cuts the drive under wheel-spin. Switched off, the drive has its full
+    /// torque at once: the cut share would otherwise never recover, and a kart started with the switch off (the
+    /// settings apply it after the kart is made) would not move at all.
+    /// </summary>
+    public float m_TractionControl
+    {
+        get => tractionControl;
+        set
+        {
+            tractionControl = value;
+            if (value <= 0f) m_CurrentTorque = 1f;
+        }
+    }
+
+    private float tractionControl = 1f;
 
     /// <summary>Kept for tuning only; reverse is a negative throttle through the drive torque.</summary>
     public float m_ReverseTorque { get; set; } = 150f;

@@ -55,6 +55,27 @@ public sealed class SuspensionTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_kart_drives_off_with_traction_control_on_or_off_as_the_settings_start_it(int tc)
+    {
+        var rt = new Runtime();
+        rt.Preferences.SetInt("TC", tc);
+        PlayerKartTemplate.Register(rt);
+        SceneObject ground = rt.CreateObject("ground");
+        ground.Position = new Vector3(0f, -0.5f, 0f);
+        ground.Add<BoxCollider>().Size = new Vector3(40f, 1f, 400f);
+        SceneObject kart = rt.Assets.Instantiate(rt.Assets.LoadTemplate(PlayerKartTemplate.Path)!, new Vector3(0f, 0.05f, -150f), Quaternion.Identity);
+        Seconds(rt, 0.5f);
+        Assert.Equal(tc, kart.Get<CarController>()!.m_TractionControl);
+
+        rt.Input.SetKey(Key.Up, true);
+        Seconds(rt, 3f);
+        float speed = kart.Get<Rigidbody>()!.Velocity.Length();
+        Assert.True(speed > 8f, $"after 3 s of full gas the kart does {speed} m/s");
+    }
+
     [Fact]
     public void A_fast_hit_on_the_barrier_of_willow_park_leaves_a_kart_that_backs_away_and_drives_on()
     {

@@ -251,6 +251,11 @@ public sealed class TrackListTests : IDisposable
         Rect[] cards = Enumerable.Range(1, 4).Select(t => w.Runtime.UI.PixelRectOf(Card(w, t))).ToArray();
         Assert.All(cards, c => Assert.True(Inside(window, c), $"card {c} outside {window}"));
         for (int i = 1; i < cards.Length; i++) Assert.True(cards[i - 1].X + cards[i - 1].Width < cards[i].X);
+        // Well clear of the title above them and of the leaderboards button below (pixels count up from the bottom).
+        float clear = 20f * Canvas(w).ScaleFactor;
+        Rect title = w.Runtime.UI.PixelRectOf(w.Refs.TrackListHost.FindChild("Title")!);
+        Rect boards = w.Runtime.UI.PixelRectOf(w.Refs.TrackListHost.FindChild("Leaderboards")!);
+        Assert.All(cards, c => Assert.True(c.Y + c.Height + clear < title.Y && c.Y > boards.Y + boards.Height + clear, $"card {c} between {boards} and {title}"));
         // With room to spare the cards keep their size: 420 of the canvas's 1920 across a 16:9 window.
         Assert.Equal(fullSize, MathF.Abs(cards[0].Width - 420f * Canvas(w).ScaleFactor) < 0.5f);
 

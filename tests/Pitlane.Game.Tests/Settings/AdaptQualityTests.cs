@@ -129,4 +129,20 @@ public class AdaptQualityTests
         for (int i = 0; i < 600; i++) w.Runtime.Frame(0.1);
         Assert.Equal(1, w.Level);
     }
+
+    [Fact]
+    public void A_level_the_player_picks_while_the_search_runs_ends_it_and_is_kept()
+    {
+        var w = new World(level: 3);
+        w.Interval(20f);
+        Assert.Equal(2, w.Level);
+
+        w.Runtime.UI.Click(w.Settings.qualityToggles[5]!.Object);
+        Assert.Equal(5, w.Level);
+        // Slow frames that would have stepped the level down again change nothing now.
+        for (int i = 0; i < 1200; i++) w.Runtime.Frame(1.0 / 20.0);
+        Assert.True(w.Adapt.IsDestroyed);
+        Assert.Equal(5, w.Level);
+        Assert.Equal(5, w.Stored);
+    }
 }

@@ -36,8 +36,8 @@ public static class SettingsPanel
         const float height = 860f;
         // Below the middle, clear of the top buttons.
         SceneObject card = SettingsPanelBuilder.Build(rt, canvasObject, settings, "SETTINGS", height, frosted: false, cardY: -60f);
-        // The menu behind is busy with titles and buttons: the card is nearly opaque here.
-        card.Get<Image>()!.Color = SettingsPanelBuilder.Card.WithAlpha(0.96f);
+        // The menu behind is busy with titles, buttons and the tutorial's speech: the card is opaque here.
+        card.Get<Image>()!.Color = SettingsPanelBuilder.Card.WithAlpha(1f);
         SchemeSelector(rt, host, card, -height * 0.5f + 245f);
         SettingsPanelBuilder.Action(rt, card, "Close", "CLOSE", new Vector2(0f, -height * 0.5f + 80f), MenuWidgets.Accent, settings.set);
         settings.settingsObj!.SetActive(false);

@@ -58,8 +58,9 @@ public static class TrackListPanel
             cards[track - 1] = Card(refs, host, selection, track, new Vector2(x, -50f)).Get<UIRect>()!;
         }
 
-        // The row as laid out for a 16:9 window, with a card's gap at either end; a narrower or flatter one shrinks it.
-        host.Add<CardRow>().Arrange(cards, new Vector2(n * cardSize.X + (n + 1) * CardGap, 1080f));
+        // The row as laid out for a 16:9 window, with a card's gap at either end; a narrower or flatter one shrinks it,
+        // leaving the title's band at the top and the band of the buttons under the cards as they are.
+        host.Add<CardRow>().Arrange(cards, new Vector2(n * cardSize.X + (n + 1) * CardGap, 1080f), unscaledHeight: 345f);
 
         MenuWidgets.Enable(refs.TimeTrialButton, MenuWidgets.Secondary);
         return selection;

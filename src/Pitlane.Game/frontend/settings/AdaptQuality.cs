@@ -105,6 +105,14 @@ public sealed class AdaptQuality : Component
         currentAverageFps = 0f;
     }
 
+    /// <summary>The player picked a level on the panel: the search ends at once and leaves their level alone.</summary>
+    public void PlayerChose()
+    {
+        if (IsDestroyed) return;
+        Say("A graphics level was chosen in the settings, removing automatic adaptation.");
+        Runtime.Destroy(this);
+    }
+
     // The removal takes effect at the end of the frame, so the rest of the check still runs.
     private void Finish()
     {

@@ -192,6 +192,8 @@ public sealed class SettingsManager : Component
 
     public void setQuality(int which)
     {
+        // The player's own pick ends the menu's automatic search, which would otherwise step away from it.
+        Get<AdaptQuality>()?.PlayerChose();
         Runtime.Quality.SetLevel(which);
         Prefs.SetInt(QualityKey, Runtime.Quality.Level);
         if (isMenu) setResolutionOnly();
@@ -357,8 +359,7 @@ public sealed class SettingsManager : Component
     }
 
     // The switch acts on the drive: on, the rear wheels' torque is cut while they spin and the rear is pressed down at
-    // speed; off, the kart gets full torque whatever the grip and a lighter rear, so it launches with wheel-spin and
-    // slides more readily out of corners.
+    // speed; off, the kart gets full torque whatever the grip and a lighter rear, so its tail steps out in corners.
     private void ApplyTractionControl(bool on)
     {
         if (kartController is null) return;
