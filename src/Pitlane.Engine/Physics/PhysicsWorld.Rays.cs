@@ -21,6 +21,15 @@ public sealed partial class PhysicsWorld
     private BodyBox[] bodyBoxes = new BodyBox[16];
     private int bodyBoxCount;
 
+    // The track chunks near a spot, found with a kart's first wheel ray of the wheel phase and used by the next rays
+    // while they stay inside the box they were found for: a kart's four rays look at two or three chunks instead of
+    // every chunk of the track.
+    private const float NearMargin = 4f;
+    private int nearPhase = -1, wheelPhase;
+    private Vector3 nearMin, nearMax;
+    private int[] near = new int[16];
+    private int nearCount;
+
     /// <summary>A body's shapes boxed together once per wheel phase, so each wheel ray checks a body with one box test.</summary>
     private struct BodyBox
     {
@@ -31,6 +40,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Boxes every body with colliders as the wheel phase begins; the wheels' pushes do not move anything until the solver runs.</summary>
     internal void BoxBodiesForWheels()
     {
+        wheelPhase++;
         bodyBoxCount = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -64,9 +74,11 @@ public sealed partial class PhysicsWorld
         Vector3 end = origin + dir * maxDistance;
         Vector3 rayMin = Vector3.Min(origin, end), rayMax = Vector3.Max(origin, end);
 
-        for (int i = 0; i < rayMeshes.Count; i++)
+        if (nearPhase != wheelPhase || !Inside(rayMin, rayMax, nearMin, nearMax)) FindNear(rayMin, rayMax);
+        // The near chunks in the list's order, each tested as before: the same hit as a walk over every chunk.
+        for (int j = 0; j < nearCount; j++)
         {
-            MeshCollider m = rayMeshes[i];
+            MeshCollider m = rayMeshes[near[j]];
             // A track comes in many chunks; the ray's box passes over all but one or two of them.
             if (!Overlaps(m.RayMin, m.RayMax, rayMin, rayMax)) continue;
             if (!InMask(m.Object.Layer, layerMask) || m.StaticBody is null) continue;
@@ -120,6 +132,24 @@ public sealed partial class PhysicsWorld
         hit.Point = origin + dir * best;
         return true;
     }
+
+    private void FindNear(Vector3 rayMin, Vector3 rayMax)
+    {
+        nearPhase = wheelPhase;
+        nearMin = rayMin - new Vector3(NearMargin);
+        nearMax = rayMax + new Vector3(NearMargin);
+        nearCount = 0;
+        for (int i = 0; i < rayMeshes.Count; i++)
+        {
+            MeshCollider m = rayMeshes[i];
+            if (!Overlaps(m.RayMin, m.RayMax, nearMin, nearMax)) continue;
+            if (nearCount == near.Length) Array.Resize(ref near, near.Length * 2);
+            near[nearCount++] = i;
+        }
+    }
+
+    private static bool Inside(in Vector3 min, in Vector3 max, in Vector3 outerMin, in Vector3 outerMax) =>
+        min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z && max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
     private static bool Overlaps(in JVector aMin, in JVector aMax, in JVector bMin, in JVector bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;

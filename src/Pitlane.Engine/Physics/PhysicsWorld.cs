@@ -299,6 +299,7 @@ public sealed partial class PhysicsWorld
     {
         if (!topologyDirty) return;
         topologyDirty = false;
+        nearPhase = -1;
         foreach (Collider c in colliders)
         {
             Rigidbody? body = c is MeshCollider ? null : FindBody(c.Object);

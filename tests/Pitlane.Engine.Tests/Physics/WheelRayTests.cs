@@ -15,14 +15,24 @@ public class WheelRayTests
     }
 
     // The wheels' probe answers from the mesh grids and a box check per body; it must find what the collision tree finds.
+    // Rays come in fours close together, as a kart's wheels do (the probe keeps the chunks near a spot for the next
+    // rays), and each four ignores one of two bodies.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // a moved, turned and scaled track
-    public void The_wheel_probe_finds_the_same_nearest_hit_as_a_full_ray_cast(bool placed)
+    [InlineData(false, false)]
+    [InlineData(true, false)] // a moved, turned and scaled track
+    [InlineData(false, true)] // a track in nine chunks
+    public void The_wheel_probe_finds_the_same_nearest_hit_as_a_full_ray_cast(bool placed, bool chunked)
     {
         var f = new PhysicsFixture();
         SceneObject track = f.Runtime.CreateObject("track");
-        track.Add<MeshCollider>().Mesh = Swells(30, 1.3f);
+        if (!chunked) track.Add<MeshCollider>().Mesh = Swells(30, 1.3f);
+        for (int c = 0; chunked && c < 9; c++)
+        {
+            SceneObject chunk = f.Runtime.CreateObject($"chunk {c}", track);
+            chunk.Position = new Vector3((c % 3 - 1) * 13f, 0.1f * c, (c / 3 - 1) * 13f);
+            chunk.Add<MeshCollider>().Mesh = Swells(10, 1.3f);
+        }
+
         if (placed)
         {
             track.Position = new Vector3(3f, -1f, 2f);
@@ -44,14 +54,22 @@ public class WheelRayTests
         w.BoxBodiesForWheels(); // as the wheel phase of a step does
         var random = new GameRandom(7);
         int hits = 0;
+        Vector3 spot = Vector3.Zero;
+        Rigidbody own = ignored;
         for (int i = 0; i < 2000; i++)
         {
-            var origin = new Vector3(random.Value * 24f - 12f, random.Value * 3f - 0.5f, random.Value * 24f - 12f);
+            if (i % 4 == 0)
+            {
+                spot = new Vector3(random.Value * 24f - 12f, random.Value * 3f - 0.5f, random.Value * 24f - 12f);
+                own = i / 8 % 2 == 0 ? ignored : crate;
+            }
+
+            Vector3 origin = spot + new Vector3(random.Value * 2f - 1f, random.Value * 0.4f - 0.2f, random.Value * 2f - 1f);
             Vector3 dir = Vector3.Normalize(new Vector3(random.Value - 0.5f, -1f - random.Value * 2f, random.Value - 0.5f));
             if (i % 10 == 0) dir = Vector3.Normalize(new Vector3(1f, -0.2f, 0.3f)); // some nearly level
             float reach = 0.2f + random.Value * 2.5f;
-            bool a = w.Raycast(origin, dir, reach, out RaycastHit full, Layers.AllMask, ignored.Body);
-            bool b = w.WheelRaycast(origin, dir, reach, Layers.AllMask, ignored.Body!, out RaycastHit probe);
+            bool a = w.Raycast(origin, dir, reach, out RaycastHit full, Layers.AllMask, own.Body);
+            bool b = w.WheelRaycast(origin, dir, reach, Layers.AllMask, own.Body!, out RaycastHit probe);
             Assert.True(a == b, $"ray {i} from {origin} along {dir}: tree {a} ({full.Collider?.Name}) probe {b} ({probe.Collider?.Name})");
             if (!a) continue;
             hits++;
