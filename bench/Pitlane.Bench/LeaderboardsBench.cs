@@ -41,7 +41,7 @@ public sealed class LeaderboardsBench : IBenchmark
             });
             Runtime rt = app.Runtime;
             rt.LoadSceneNow(GameApp.FirstScene);
-            for (int i = 0; i < Warmup; i++) Step(rt);
+            for (int i = 0; i < Warmup; i++) Measure.WindowFrame(rt);
             TrackSelection? tracks = rt.FindComponent<TrackSelection>();
             if (!GameServices.IsInitialized() || tracks is null)
             {
@@ -60,7 +60,7 @@ public sealed class LeaderboardsBench : IBenchmark
                 tracks.LoadLapTimes();
                 int waitFrames = (int)(Latency / FrameTime) - 4;
                 long before = Measure.AllocatedBytes();
-                for (int i = 0; i < waitFrames; i++) Step(rt);
+                for (int i = 0; i < waitFrames; i++) Measure.WindowFrame(rt);
                 waitingBytes.Add((Measure.AllocatedBytes() - before) / waitFrames);
 
                 // The scores come after one latency, the drivers' names after a second: the slowest frame of the
@@ -78,16 +78,16 @@ public sealed class LeaderboardsBench : IBenchmark
                 quietMs.Add(Median(frames));
             }
 
-            (double menuUs, long menuBytes) = Steady(rt);
+            (double menuUs, long menuBytes) = Measure.WindowFrames(rt, Frames);
             GameServices.ShowLeaderboardUI();
-            for (int i = 0; i < Warmup; i++) Step(rt);
+            for (int i = 0; i < Warmup; i++) Measure.WindowFrame(rt);
             if (!rt.UI.Overlay.IsOpen(Pitlane.Engine.UI.OverlayOrder.Leaderboard))
             {
                 Console.Error.WriteLine("error: the leaderboard screen did not open.");
                 return 1;
             }
 
-            (double screenUs, long screenBytes) = Steady(rt);
+            (double screenUs, long screenBytes) = Measure.WindowFrames(rt, Frames);
             app.Shutdown();
 
             string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
@@ -102,27 +102,11 @@ public sealed class LeaderboardsBench : IBenchmark
         }
     }
 
-    // As the window does each frame: the engine frame, then the draw list it draws from.
-    private static void Step(Runtime rt)
-    {
-        rt.Frame(FrameTime);
-        rt.UI.BuildDrawList();
-    }
-
     private static double TimedStep(Runtime rt)
     {
         long start = Stopwatch.GetTimestamp();
-        Step(rt);
+        Measure.WindowFrame(rt);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private static (double Us, long Bytes) Steady(Runtime rt)
-    {
-        long before = Measure.AllocatedBytes();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) Step(rt);
-        watch.Stop();
-        return (watch.Elapsed.TotalSeconds * 1e6 / Frames, (Measure.AllocatedBytes() - before) / Frames);
     }
 
     private static T Median<T>(List<T> values)

@@ -48,7 +48,7 @@ public sealed class MenuBench : IBenchmark
 
             FirstFrame(dir, out GameApp app);
             Runtime rt = app.Runtime;
-            for (int i = 0; i < Warmup; i++) Step(rt);
+            for (int i = 0; i < Warmup; i++) Measure.WindowFrame(rt);
 
             // Rounds with and without the prompt alternate, so the machine's drift and the JIT's later tiers fall on
             // both sides alike; the medians are compared.
@@ -57,12 +57,12 @@ public sealed class MenuBench : IBenchmark
             long emptyBytes = 0, promptBytes = 0;
             for (int r = 0; r < Rounds; r++)
             {
-                (empty[r], long eb) = Steady(rt);
+                (empty[r], long eb) = Measure.WindowFrames(rt, Frames);
                 ReviewPrompt opened = ReviewPrompt.Open(rt);
-                for (int i = 0; i < Warmup; i++) Step(rt);
-                (prompt[r], long pb) = Steady(rt);
+                for (int i = 0; i < Warmup; i++) Measure.WindowFrame(rt);
+                (prompt[r], long pb) = Measure.WindowFrames(rt, Frames);
                 opened.Screen.Close();
-                for (int i = 0; i < Warmup; i++) Step(rt);
+                for (int i = 0; i < Warmup; i++) Measure.WindowFrame(rt);
                 if (r > 0) (emptyBytes, promptBytes) = (Math.Max(emptyBytes, eb), Math.Max(promptBytes, pb));
             }
 
@@ -98,26 +98,10 @@ public sealed class MenuBench : IBenchmark
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    // As the window does each frame: the engine frame, then the draw list it draws from.
-    private static void Step(Runtime rt)
-    {
-        rt.Frame(1.0 / 60.0);
-        rt.UI.BuildDrawList();
-    }
-
     private static double Median(double[] values)
     {
         double[] sorted = (double[])values.Clone();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
-    }
-
-    private static (double Us, long Bytes) Steady(Runtime rt)
-    {
-        long before = Measure.AllocatedBytes();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) Step(rt);
-        watch.Stop();
-        return (watch.Elapsed.TotalSeconds * 1e6 / Frames, (Measure.AllocatedBytes() - before) / Frames);
     }
 }

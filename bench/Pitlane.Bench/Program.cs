@@ -42,4 +42,21 @@ public static class Measure
     public static long AllocatedBytes() => GC.GetAllocatedBytesForCurrentThread();
 
     public static string Us(double seconds, long count) => (seconds * 1e6 / count).ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>One frame as the window runs it at 60 fps: the engine frame, then the draw list it draws from.</summary>
+    public static void WindowFrame(Pitlane.Engine.Core.Runtime rt)
+    {
+        rt.Frame(1.0 / 60.0);
+        rt.UI.BuildDrawList();
+    }
+
+    /// <summary>Microseconds and bytes a window frame costs, over <paramref name="frames"/> frames.</summary>
+    public static (double Us, long Bytes) WindowFrames(Pitlane.Engine.Core.Runtime rt, int frames)
+    {
+        long before = AllocatedBytes();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) WindowFrame(rt);
+        watch.Stop();
+        return (watch.Elapsed.TotalSeconds * 1e6 / frames, (AllocatedBytes() - before) / frames);
+    }
 }
