@@ -439,29 +439,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             effectMaterial = material;
             effectColors = vertexColors;
-            Texture2D? texture = material.Texture is null ? null : cache.Get(material.Texture);
-            effect.DiffuseColor = Xna.Rgb(material.Color);
-            effect.Alpha = material.Color.A;
-            effect.LightingEnabled = !material.Unlit;
-            effect.EmissiveColor = Xna.Rgb(material.Emissive);
-            effect.SpecularColor = new XnaVector3(material.Specular);
-            effect.VertexColorEnabled = vertexColors;
-            effect.TextureEnabled = texture != null;
-            if (texture != null)
-            {
-                effect.Texture = texture;
-                device.SamplerStates[0] = quality.Sampler(material.Texture!.Repeat);
-            }
-
-            device.RasterizerState = material.DoubleSided ? cullNone : cullSolid;
+            SetUpEffect(material.Texture, Xna.Rgb(material.Color), material.Color.A, material.Unlit, material.Emissive, material.Specular, vertexColors, material.DoubleSided);
         }
 
-        device.SetVertexBuffer(gpu.Vertices);
-        device.Indices = gpu.Indices;
-        effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.TriangleCount);
-        DrawCalls++;
-        Triangles += gpu.TriangleCount;
+        Submit(gpu);
     }
 
     // A merged group carries its parts' colours in its vertices.
@@ -469,21 +450,31 @@ internal sealed class SceneRenderer : IDisposable
     {
         effectMaterial = null;
         effect.World = world;
-        Texture2D? texture = look.Texture is null ? null : cache.Get(look.Texture);
-        effect.DiffuseColor = XnaVector3.One;
-        effect.Alpha = 1f;
-        effect.LightingEnabled = !look.Unlit;
-        effect.EmissiveColor = Xna.Rgb(look.Emissive);
-        effect.SpecularColor = new XnaVector3(look.Specular);
-        effect.VertexColorEnabled = true;
+        SetUpEffect(look.Texture, XnaVector3.One, 1f, look.Unlit, look.Emissive, look.Specular, vertexColors: true, look.DoubleSided);
+        Submit(gpu);
+    }
+
+    private void SetUpEffect(Pitlane.Engine.Rendering.Texture? source, XnaVector3 diffuse, float alpha, bool unlit, Color emissive, float specular, bool vertexColors, bool doubleSided)
+    {
+        Texture2D? texture = source is null ? null : cache.Get(source);
+        effect.DiffuseColor = diffuse;
+        effect.Alpha = alpha;
+        effect.LightingEnabled = !unlit;
+        effect.EmissiveColor = Xna.Rgb(emissive);
+        effect.SpecularColor = new XnaVector3(specular);
+        effect.VertexColorEnabled = vertexColors;
         effect.TextureEnabled = texture != null;
         if (texture != null)
         {
             effect.Texture = texture;
-            device.SamplerStates[0] = quality.Sampler(look.Texture!.Repeat);
+            device.SamplerStates[0] = quality.Sampler(source!.Repeat);
         }
 
-        device.RasterizerState = look.DoubleSided ? cullNone : cullSolid;
+        device.RasterizerState = doubleSided ? cullNone : cullSolid;
+    }
+
+    private void Submit(GpuMesh gpu)
+    {
         device.SetVertexBuffer(gpu.Vertices);
         device.Indices = gpu.Indices;
         effect.CurrentTechnique.Passes[0].Apply();
