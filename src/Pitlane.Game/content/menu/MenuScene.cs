@@ -113,7 +113,7 @@ public static class MenuScene
         SceneObject start = MenuWidgets.Page(rt, pages, "Start Panel");
         start.Get<UIRect>()!.AnchoredPosition = new Vector2(OffscreenX, 0f);
         refs.StartPanel = start;
-        MenuWidgets.Label(rt, start, "Title", "<b>CHOOSE A MODE</b>", 76f, new Vector2(0f, -150f), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
+        MenuWidgets.Label(rt, start, "Title", "<b>CHOOSE A MODE</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
 
         refs.TransitionManager = refs.Managers.Add<TransitionManager>();
         TransitionManager transition = refs.TransitionManager;
@@ -124,7 +124,7 @@ public static class MenuScene
 
         refs.CareerPanel = MenuWidgets.Page(rt, start, "Career Panel", new Color(0.05f, 0.06f, 0.09f, 0.97f));
         SceneObject career = refs.CareerPanel;
-        MenuWidgets.Label(rt, career, "Title", "<b>CAREER</b>", 76f, new Vector2(0f, -150f), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
+        MenuWidgets.Label(rt, career, "Title", "<b>CAREER</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
         MenuWidgets.Label(rt, career, "Text",
             "Every circuit you finish on the podium pays for the next upgrade.\nWin on Willow Park, then take your kart to Ridge Run, Canyon Loop and Amber Woods.",
             44f, new Vector2(0f, 60f), new Vector2(1300f, 260f));
@@ -153,7 +153,7 @@ public static class MenuScene
         SceneObject garage = MenuWidgets.Page(rt, pages, "Garage Panel");
         garage.Get<UIRect>()!.AnchoredPosition = new Vector2(0f, -OffscreenY);
         refs.GaragePanel = garage;
-        MenuWidgets.Label(rt, garage, "Title", "<b>GARAGE</b>", 76f, new Vector2(0f, -150f), new Vector2(1000f, 100f), new Vector2(0.5f, 1f));
+        MenuWidgets.Label(rt, garage, "Title", "<b>GARAGE</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1000f, 100f), new Vector2(0.5f, 1f));
 
         SceneObject row = MenuWidgets.Panel(rt, garage, "Category Row", new Vector2(0.5f, 0f), CategoryRowPosition, new Vector2(900f, 130f));
         refs.GarageCategoryRow = row;
