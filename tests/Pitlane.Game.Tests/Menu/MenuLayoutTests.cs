@@ -29,6 +29,21 @@ public class MenuLayoutTests
         Assert.True(track.Y + track.Height <= bottom, $"track title {track} reaches up into {plus}/{money}");
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_garage_buttons_stay_inside_the_window_and_apart(int width, int height)
+    {
+        using var w = Sized(width, height);
+        w.Menu.GarageButton(1);
+        w.Seconds(MenuTweens.Duration + 0.05);
+        var window = new Rect(0f, 0f, width, height);
+        Rect[] row = w.Refs.CategoryButtons.Select(b => b.Object)
+            .Append(w.Refs.RaceNumberButton.Object).Append(w.Refs.MarketButton.Object)
+            .Select(o => w.Runtime.UI.PixelRectOf(o)).ToArray();
+        Assert.All(row, r => Assert.True(r.X >= 0f && r.X + r.Width <= window.Width && r.Y >= 0f && r.Y + r.Height <= window.Height, $"{r} outside {window}"));
+        for (int i = 1; i < row.Length; i++) Assert.True(row[i - 1].X + row[i - 1].Width < row[i].X, $"{row[i - 1]} runs into {row[i]}");
+    }
+
     private static MenuWorld Sized(int width, int height) => new(rt =>
     {
         rt.Render.WindowWidth = width;
