@@ -72,6 +72,11 @@ public static class DialogBox
         manager.nextButtonText = caption;
         // Three lines of text with the margins: the upgrade prompt stays below the market's buy buttons.
         manager.heightWithoutButton = 200f;
+        // Lines of the 40-unit font are 48 apart and hold some 70 characters across the text's width; a short message
+        // keeps at least one line's room above the button's top.
+        manager.charactersPerLine = 60;
+        manager.lineHeight = 48f;
+        manager.minimumHeightWithButton = 218f;
         return manager;
     }
 }
