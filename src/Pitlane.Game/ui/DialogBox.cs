@@ -30,7 +30,8 @@ public static class DialogBox
         DialogManager manager = root.Add<DialogManager>();
 
         SceneObject panel = runtime.CreateObject("Dialog Panel", root);
-        panel.Add<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(1500f, 380f));
+        // Narrower than a square window's 1440 units across, so the panel and its button stay whole there too.
+        panel.Add<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(1360f, 380f));
         panel.Add<Image>().Color = panelColor;
 
         SceneObject message = runtime.CreateObject("Dialog Text", panel);
