@@ -27,7 +27,7 @@ public static class MarketPanel
         MarketManager manager = refs.Managers.Add<MarketManager>();
         refs.MarketManager = manager;
 
-        Text title = MenuWidgets.Label(rt, market, "Title", "<b>UPGRADES</b>", 72f, new Vector2(0f, -150f), new Vector2(1000f, 100f), new Vector2(0.5f, 1f));
+        Text title = MenuWidgets.Label(rt, market, "Title", "<b>UPGRADES</b>", 72f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1000f, 100f), new Vector2(0.5f, 1f));
         var covers = new List<SceneObject> { title.Object };
         var items = new ShopItems[ItemNames.Length];
         UIRect? engineRect = null;

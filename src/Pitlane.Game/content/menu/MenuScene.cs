@@ -20,10 +20,13 @@ public static class MenuScene
     public const float OffscreenX = 4000f;
     public const float OffscreenY = 2400f;
 
-    /// <summary>Where the garage's category row sits (it steps aside while a category is open).</summary>
-    public static readonly Vector2 CategoryRowPosition = new(-250f, 120f);
-    public static readonly Vector2 RaceNumberButtonPosition = new(320f, 120f);
-    public static readonly Vector2 MarketButtonPosition = new(620f, 120f);
+    /// <summary>
+    /// Where the garage's category row sits (it steps aside while a category is open). The row, the race number
+    /// button and the market button span 1350 units centred on the page, so they stay whole in a square window.
+    /// </summary>
+    public static readonly Vector2 CategoryRowPosition = new(-265f, 120f);
+    public static readonly Vector2 RaceNumberButtonPosition = new(240f, 120f);
+    public static readonly Vector2 MarketButtonPosition = new(505f, 120f);
 
     // Synthesised once per process: the menu is built again after every race.
     private static AudioClip? clickClip, purchaseClip;
@@ -113,7 +116,7 @@ public static class MenuScene
         SceneObject start = MenuWidgets.Page(rt, pages, "Start Panel");
         start.Get<UIRect>()!.AnchoredPosition = new Vector2(OffscreenX, 0f);
         refs.StartPanel = start;
-        MenuWidgets.Label(rt, start, "Title", "<b>CHOOSE A MODE</b>", 76f, new Vector2(0f, -150f), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
+        MenuWidgets.Label(rt, start, "Title", "<b>CHOOSE A MODE</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
 
         refs.TransitionManager = refs.Managers.Add<TransitionManager>();
         TransitionManager transition = refs.TransitionManager;
@@ -124,7 +127,7 @@ public static class MenuScene
 
         refs.CareerPanel = MenuWidgets.Page(rt, start, "Career Panel", new Color(0.05f, 0.06f, 0.09f, 0.97f));
         SceneObject career = refs.CareerPanel;
-        MenuWidgets.Label(rt, career, "Title", "<b>CAREER</b>", 76f, new Vector2(0f, -150f), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
+        MenuWidgets.Label(rt, career, "Title", "<b>CAREER</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
         MenuWidgets.Label(rt, career, "Text",
             "Every circuit you finish on the podium pays for the next upgrade.\nWin on Willow Park, then take your kart to Ridge Run, Canyon Loop and Amber Woods.",
             44f, new Vector2(0f, 60f), new Vector2(1300f, 260f));
@@ -153,15 +156,15 @@ public static class MenuScene
         SceneObject garage = MenuWidgets.Page(rt, pages, "Garage Panel");
         garage.Get<UIRect>()!.AnchoredPosition = new Vector2(0f, -OffscreenY);
         refs.GaragePanel = garage;
-        MenuWidgets.Label(rt, garage, "Title", "<b>GARAGE</b>", 76f, new Vector2(0f, -150f), new Vector2(1000f, 100f), new Vector2(0.5f, 1f));
+        MenuWidgets.Label(rt, garage, "Title", "<b>GARAGE</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1000f, 100f), new Vector2(0.5f, 1f));
 
-        SceneObject row = MenuWidgets.Panel(rt, garage, "Category Row", new Vector2(0.5f, 0f), CategoryRowPosition, new Vector2(900f, 130f));
+        SceneObject row = MenuWidgets.Panel(rt, garage, "Category Row", new Vector2(0.5f, 0f), CategoryRowPosition, new Vector2(820f, 130f));
         refs.GarageCategoryRow = row;
         string[] names = { "KART", "SUIT", "HELMET" };
         refs.CategoryButtons = new Button[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            Button b = MenuWidgets.TextButton(refs, row, "Category " + i, "<b>" + names[i] + "</b>", new Vector2(0.5f, 0.5f), new Vector2(-300f + i * 300f, 0f), new Vector2(280f, 120f), MenuWidgets.Secondary, null, 46f);
+            Button b = MenuWidgets.TextButton(refs, row, "Category " + i, "<b>" + names[i] + "</b>", new Vector2(0.5f, 0.5f), new Vector2(-280f + i * 280f, 0f), new Vector2(260f, 120f), MenuWidgets.Secondary, null, 46f);
             MenuWidgets.Disable(b);
             refs.CategoryButtons[i] = b;
         }
@@ -169,7 +172,7 @@ public static class MenuScene
         refs.RaceNumberButton = MenuWidgets.RoundButton(refs, garage, "Race Number Button", "#", new Vector2(0.5f, 0f), RaceNumberButtonPosition, 130f, MenuWidgets.Secondary, null, 64f);
         MenuWidgets.Disable(refs.RaceNumberButton);
 
-        refs.MarketButton = MenuWidgets.TextButton(refs, garage, "Market Button", "<b>UPGRADES</b>", new Vector2(0.5f, 0f), MarketButtonPosition, new Vector2(400f, 130f), MenuWidgets.Accent, null, 52f);
+        refs.MarketButton = MenuWidgets.TextButton(refs, garage, "Market Button", "<b>UPGRADES</b>", new Vector2(0.5f, 0f), MarketButtonPosition, new Vector2(340f, 130f), MenuWidgets.Accent, null, 52f);
 
         refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f, 0.97f));
         refs.MarketPanel.SetActive(false);

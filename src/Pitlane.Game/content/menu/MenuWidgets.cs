@@ -15,6 +15,12 @@ public static class MenuWidgets
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
     public static readonly Color DimText = new(0.7f, 0.72f, 0.78f);
 
+    /// <summary>
+    /// Where a page's title sits down from the top edge: below the band of the back button and the money panel, so
+    /// that in a narrow window a long title does not run into the money panel's + button.
+    /// </summary>
+    public const float PageTitleY = -185f;
+
     /// <summary>A rectangle placed by anchor, position and size; with a colour it is also a backdrop that takes the pointer.</summary>
     public static SceneObject Panel(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {

@@ -50,7 +50,7 @@ public static class TrackListPanel
         selection.bestLapTexts = new Text?[n];
         selection.bestLapNameTexts = new Text?[n];
 
-        MenuWidgets.Label(rt, host, "Title", "<b>" + Title + "</b>", 76f, new Vector2(0f, -150f), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
+        MenuWidgets.Label(rt, host, "Title", "<b>" + Title + "</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
         var cards = new UIRect[n];
         for (int track = 1; track <= n; track++)
         {
@@ -60,7 +60,7 @@ public static class TrackListPanel
 
         // The row as laid out for a 16:9 window, with a card's gap at either end; a narrower or flatter one shrinks it,
         // leaving the title's band at the top and the band of the buttons under the cards as they are.
-        host.Add<CardRow>().Arrange(cards, new Vector2(n * cardSize.X + (n + 1) * CardGap, 1080f), unscaledHeight: 345f);
+        host.Add<CardRow>().Arrange(cards, new Vector2(n * cardSize.X + (n + 1) * CardGap, 1080f), unscaledHeight: 500f);
 
         MenuWidgets.Enable(refs.TimeTrialButton, MenuWidgets.Secondary);
         return selection;
