@@ -3,6 +3,7 @@ using System.Globalization;
 using Pitlane.Engine.Core;
 using Pitlane.Game;
 using Pitlane.Game.Frontend;
+using Pitlane.Game.UI;
 using Pitlane.Services.Review;
 
 namespace Pitlane.Bench;
@@ -66,12 +67,30 @@ public sealed class MenuBench : IBenchmark
                 if (r > 0) (emptyBytes, promptBytes) = (Math.Max(emptyBytes, eb), Math.Max(promptBytes, pb));
             }
 
+            // The first launch's welcome dialog: the frames while it types (one character a frame at 60 fps) against
+            // the same dialog fully typed, alternating in the same way.
+            int typingFrames = MenuManager.WelcomeText.Length;
+            var typing = new double[Rounds];
+            var typed = new double[Rounds];
+            long typingBytes = 0, typedBytes = 0;
+            for (int r = 0; r < Rounds; r++)
+            {
+                DialogManager.ShowDialog(MenuManager.WelcomeText, 0f, MenuManager.NextCaption, null);
+                (typing[r], long tb) = Measure.WindowFrames(rt, typingFrames);
+                (typed[r], long db) = Measure.WindowFrames(rt, typingFrames);
+                DialogManager.Instance?.CloseDialog();
+                for (int i = 0; i < Warmup; i++) Measure.WindowFrame(rt);
+                if (r > 0) (typingBytes, typedBytes) = (Math.Max(typingBytes, tb), Math.Max(typedBytes, db));
+            }
+
             app.Shutdown();
             double emptyUs = Median(empty), promptUs = Median(prompt);
+            double typingUs = Median(typing), typedUs = Median(typed);
 
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
             Console.WriteLine($"menu frames, {Rounds} alternating rounds of {Frames}: empty overlay layer {F(emptyUs)} us/frame (rounds {F(empty.Min())} to {F(empty.Max())}), with the rating prompt {F(promptUs)} us/frame (rounds {F(prompt.Min())} to {F(prompt.Max())})");
             Console.WriteLine($"menu: first frame {F(warm[warm.Length / 2])} ms (first in the process {F(cold)} ms, of which the scene's build {F(builds[0])} ms and compiling {coldJitMethods} methods {F(coldJitMs)} ms), then {F(emptyUs)} us/frame and {emptyBytes} B/frame, rating prompt adds {F(promptUs - emptyUs)} us/frame and {promptBytes} B/frame");
+            Console.WriteLine($"menu with the welcome dialog, {Rounds} rounds of {typingFrames} frames each: typing {F(typingUs)} us/frame and {typingBytes} B/frame (rounds {F(typing.Min())} to {F(typing.Max())}), fully typed {F(typedUs)} us/frame and {typedBytes} B/frame (rounds {F(typed.Min())} to {F(typed.Max())})");
             return 0;
         }
         finally

@@ -26,6 +26,7 @@ internal sealed partial class UIRenderer : IDisposable
     private readonly BasicEffect fanEffect;
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 6];
     private int windowWidth, windowHeight;
+    private SamplerState sampler = SamplerState.LinearClamp;
 
     public UIRenderer(GraphicsDevice device, GpuCache cache, BlurChain blur, string fontDirectory)
     {
@@ -79,7 +80,19 @@ internal sealed partial class UIRenderer : IDisposable
     private void Begin()
     {
         if (worldPass != null) BeginWorld();
-        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+    }
+
+    // Plain rectangles come from a 1x1 white texture, which every filter samples as the same white; sampled nearest,
+    // a software rasteriser fills a full-screen panel at a fraction of the cost of a filtered one. Everything else
+    // (glyphs, icons, pictures, the blurred backdrop) keeps the filtered sampler. The batch breaks at a texture
+    // change anyway, so switching costs no extra draw call.
+    private void UseSampler(SamplerState next)
+    {
+        if (ReferenceEquals(next, sampler)) return;
+        batch.End();
+        sampler = next;
+        Begin();
     }
 
     private void DrawImage(Image image, Rect r, EngineColor colour)
@@ -155,8 +168,11 @@ internal sealed partial class UIRenderer : IDisposable
         Blit(texture, source, r.X, r.Y, r.Width, r.Height, Color.White);
     }
 
-    private void Blit(Texture2D texture, Rectangle source, float x, float y, float w, float h, Color tint) =>
+    private void Blit(Texture2D texture, Rectangle source, float x, float y, float w, float h, Color tint)
+    {
+        UseSampler(ReferenceEquals(texture, white) ? SamplerState.PointClamp : SamplerState.LinearClamp);
         batch.Draw(texture, new Vector2(x, y), source, tint, 0f, Vector2.Zero, new Vector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
+    }
 
     private void DrawText(Text text, Rect r, EngineColor colour, float scale)
     {
@@ -179,6 +195,7 @@ internal sealed partial class UIRenderer : IDisposable
             EngineColor c = run.Color is EngineColor own ? own with { A = own.A * colour.A } : colour;
             SpriteFontBase font = fonts.Get(run.Size, run.Bold);
             // The batch keeps the glyphs, not the builder, so one builder serves every run.
+            UseSampler(SamplerState.LinearClamp);
             font.DrawText(batch, layouter.Scratch(layout.CharsOf(run)), at, Xna.Premultiplied(c));
         }
     }

@@ -235,7 +235,8 @@ public sealed class DialogManager : Component
             if (dialogText != null && !secondHalf)
             {
                 int length = char.IsHighSurrogate(message[i]) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]) ? 2 : 1;
-                dialogText.Value = string.Concat(dialogText.Value.AsSpan(), message.AsSpan(i, length));
+                // The typed part is a prefix of the message, set without making a string each character.
+                dialogText.SetText(message.AsSpan(0, i + length));
             }
 
             yield return step;
