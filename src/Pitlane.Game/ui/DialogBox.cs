@@ -30,7 +30,8 @@ public static class DialogBox
         DialogManager manager = root.Add<DialogManager>();
 
         SceneObject panel = runtime.CreateObject("Dialog Panel", root);
-        panel.Add<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(1500f, 380f));
+        // Narrower than a square window's 1440 units across, so the panel and its button stay whole there too.
+        panel.Add<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(1360f, 380f));
         panel.Add<Image>().Color = panelColor;
 
         SceneObject message = runtime.CreateObject("Dialog Text", panel);
@@ -72,6 +73,11 @@ public static class DialogBox
         manager.nextButtonText = caption;
         // Three lines of text with the margins: the upgrade prompt stays below the market's buy buttons.
         manager.heightWithoutButton = 200f;
+        // Lines of the 40-unit font are 48 apart and hold some 70 characters across the text's width; a short message
+        // keeps at least one line's room above the button's top.
+        manager.charactersPerLine = 60;
+        manager.lineHeight = 48f;
+        manager.minimumHeightWithButton = 218f;
         return manager;
     }
 }

@@ -37,6 +37,17 @@ public sealed class DialogManager : Component
     /// </summary>
     public float heightWithoutButton;
 
+    /// <summary>
+    /// With a button, a message that needs fewer lines than the text area holds gets a panel shorter by the lines it
+    /// leaves empty, keeping its bottom edge and the button, and never shorter than <see cref="minimumHeightWithButton"/>.
+    /// The lines are reckoned from <see cref="charactersPerLine"/>, counted low so that a message never needs more
+    /// lines than reckoned, and <see cref="lineHeight"/> in canvas units. 0 in either keeps the panel as built.
+    /// </summary>
+    public int charactersPerLine;
+
+    public float lineHeight;
+    public float minimumHeightWithButton;
+
     /// <summary>The callback of the dialog currently or last shown.</summary>
     public Action? onNextButtonClicked;
 
@@ -117,7 +128,7 @@ public sealed class DialogManager : Component
             }
         }
 
-        FitPanel(withButton: !string.IsNullOrEmpty(buttonText));
+        FitPanel(withButton: !string.IsNullOrEmpty(buttonText), message);
 
         typingTask = StartTask(TypeText(message));
         if (autoCloseTime > 0f)
@@ -127,21 +138,30 @@ public sealed class DialogManager : Component
         }
     }
 
-    private void FitPanel(bool withButton)
+    private void FitPanel(bool withButton, string message)
     {
-        if (heightWithoutButton <= 0f || dialogPanel?.Get<UIRect>() is not { } panel || dialogText?.Object.Get<UIRect>() is not { } text) return;
+        if (dialogPanel?.Get<UIRect>() is not { } panel || dialogText?.Object.Get<UIRect>() is not { } text) return;
         if (!measured)
         {
             (panelPosition, panelSize, textPosition, textSize) = (panel.AnchoredPosition, panel.SizeDelta, text.AnchoredPosition, text.SizeDelta);
             measured = true;
         }
 
-        if (withButton || heightWithoutButton >= panelSize.Y)
+        (panel.AnchoredPosition, panel.SizeDelta, text.AnchoredPosition, text.SizeDelta) = (panelPosition, panelSize, textPosition, textSize);
+        if (withButton)
         {
-            (panel.AnchoredPosition, panel.SizeDelta, text.AnchoredPosition, text.SizeDelta) = (panelPosition, panelSize, textPosition, textSize);
+            if (charactersPerLine <= 0 || lineHeight <= 0f) return;
+            // The text keeps its margins as built; only the lines it leaves empty go.
+            int room = (int)((panelSize.Y + textSize.Y) / lineHeight);
+            int spare = room - LinesFor(message, charactersPerLine);
+            float height = MathF.Max(minimumHeightWithButton, panelSize.Y - MathF.Max(0, spare) * lineHeight);
+            if (height >= panelSize.Y) return;
+            panel.AnchoredPosition = new Vector2(panelPosition.X, panelPosition.Y - (panelSize.Y - height) * panel.Pivot.Y);
+            panel.SizeDelta = new Vector2(panelSize.X, height);
             return;
         }
 
+        if (heightWithoutButton <= 0f || heightWithoutButton >= panelSize.Y) return;
         float shrink = panelSize.Y - heightWithoutButton;
         panel.AnchoredPosition = new Vector2(panelPosition.X, panelPosition.Y - shrink * panel.Pivot.Y);
         panel.SizeDelta = new Vector2(panelSize.X, heightWithoutButton);
@@ -149,6 +169,21 @@ public sealed class DialogManager : Component
         float top = -textSize.Y / 2f - textPosition.Y;
         text.AnchoredPosition = new Vector2(textPosition.X, 0f);
         text.SizeDelta = new Vector2(textSize.X, -2f * top);
+    }
+
+    /// <summary>
+    /// The lines <paramref name="message"/> takes when at most <paramref name="charactersPerLine"/> characters fit one:
+    /// each of its "\n"-separated parts wraps on its own and takes at least one line.
+    /// </summary>
+    public static int LinesFor(string message, int charactersPerLine)
+    {
+        int lines = 0;
+        foreach (string part in message.Split('\n'))
+        {
+            lines += Math.Max(1, (part.Length + charactersPerLine - 1) / charactersPerLine);
+        }
+
+        return lines;
     }
 
     /// <summary>Stops typing and auto-close and hides the panel; the callback does not run. The typed text stays.</summary>

@@ -36,10 +36,30 @@ public class MenuLayoutTests
         using var w = Sized(width, height);
         w.Menu.GarageButton(1);
         w.Seconds(MenuTweens.Duration + 0.05);
-        var window = new Rect(0f, 0f, width, height);
         Rect[] row = w.Refs.CategoryButtons.Select(b => b.Object)
             .Append(w.Refs.RaceNumberButton.Object).Append(w.Refs.MarketButton.Object)
             .Select(o => w.Runtime.UI.PixelRectOf(o)).ToArray();
+        AssertRowFits(row, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_mode_cards_stay_inside_the_window_and_apart(int width, int height)
+    {
+        using var w = Sized(width, height);
+        w.Click(w.Runtime.FindByName("Start Button")!);
+        w.Seconds(MenuTweens.Duration + 0.05);
+        Rect[] cards = new[] { w.Refs.CareerButton, w.Refs.GrandPrixButton, w.Refs.TimeTrialButton }
+            .Select(b => w.Runtime.UI.PixelRectOf(b.Object)).ToArray();
+        AssertRowFits(cards, width, height);
+        // With room to spare they keep their size.
+        float full = 480f * UISystem.CanvasOf(w.Refs.StartPanel)!.ScaleFactor;
+        Assert.Equal(width * 9 >= height * 16, MathF.Abs(cards[0].Width - full) < 0.5f);
+    }
+
+    private static void AssertRowFits(Rect[] row, int width, int height)
+    {
+        var window = new Rect(0f, 0f, width, height);
         Assert.All(row, r => Assert.True(r.X >= 0f && r.X + r.Width <= window.Width && r.Y >= 0f && r.Y + r.Height <= window.Height, $"{r} outside {window}"));
         for (int i = 1; i < row.Length; i++) Assert.True(row[i - 1].X + row[i - 1].Width < row[i].X, $"{row[i - 1]} runs into {row[i]}");
     }

@@ -116,6 +116,39 @@ public sealed class PodiumTests
         }
     }
 
+    [Theory]
+    [InlineData(720, 720)]
+    [InlineData(900, 720)]
+    [InlineData(1280, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_podium_stands_left_of_the_result_panel_in_a_window_of_any_shape(int width, int height)
+    {
+        using var w = new PodiumWorld();
+        w.Runtime.Render.WindowWidth = width;
+        w.Runtime.Render.WindowHeight = height;
+        w.Runtime.Render.WindowAspect = width / (float)height;
+        w.Frames(160 + 60);
+        Camera camera = Camera.Main(w.Runtime)!;
+        Rect panel = w.Runtime.UI.PixelRectOf(w.Animation.statObject!);
+        Assert.Equal(PodiumScene.ResultPanelShown, w.Animation.statObject!.Get<UIRect>()!.AnchoredPosition);
+
+        // The third step's outer edge, from its foot to above its driver's head, at the step's front and back.
+        float edge = PodiumScene.StepX[2] + PodiumScene.StepWidth * 0.5f;
+        foreach (float z in new[] { -0.7f, 0.7f })
+        {
+            foreach (float y in new[] { 0f, PodiumScene.StepHeights[2] + 1.9f })
+            {
+                float x = camera.WorldToViewportPoint(new Vector3(edge, y, z)).X * width;
+                Assert.True(x < panel.X, $"the third step reaches x {x}, the panel starts at {panel.X}");
+            }
+        }
+
+        // The second step's outer edge stays on screen.
+        Assert.InRange(camera.WorldToViewportPoint(new Vector3(PodiumScene.StepX[1] - PodiumScene.StepWidth * 0.5f, 0f, -0.7f)).X, 0f, 1f);
+    }
+
     public enum AdAnswer { Rewarded, RewardedTwice, NotShown, NeverAnswered }
 
     [Theory]

@@ -327,6 +327,55 @@ public sealed class DialogTests
         }
     }
 
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("abcdefghij", 1)]
+    [InlineData("abcdefghijk", 2)]
+    [InlineData("abc\ndef", 2)]
+    [InlineData("abc\n\nabcdefghijklmnopqrstu", 5)]
+    public void A_message_takes_a_line_per_part_and_more_for_a_part_longer_than_a_line(string message, int lines)
+    {
+        Assert.Equal(lines, DialogManager.LinesFor(message, 10));
+    }
+
+    [Fact]
+    public void A_short_message_with_a_button_gets_a_shorter_panel_on_the_same_bottom_edge_with_the_button_inside()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            UIRect panel = box.dialogPanel!.Get<UIRect>()!;
+            UIRect button = box.nextButton!.Object.Get<UIRect>()!;
+            UIRect text = box.dialogText!.Object.Get<UIRect>()!;
+            DialogManager.ShowDialog(string.Join("\n", Enumerable.Repeat("A line", 5)), 0f, "Next", null);
+            world.Frames(1);
+            Rect full = panel.PixelRect;
+            float topMargin = full.Max.Y - text.PixelRect.Max.Y;
+
+            float previous = full.Height;
+            foreach (int lines in new[] { 4, 3, 2, 1 })
+            {
+                DialogManager.ShowDialog(string.Join("\n", Enumerable.Repeat("A line", lines)), 0f, "Next", null);
+                world.Frames(1);
+                Rect fitted = panel.PixelRect;
+                Assert.True(fitted.Height < previous, $"{lines} lines: {fitted.Height} not below {previous}");
+                previous = fitted.Height;
+                Assert.Equal(full.Y, fitted.Y, 0.01f);
+                Assert.Equal(topMargin, fitted.Max.Y - text.PixelRect.Max.Y, 0.01f);
+                // The text keeps room for its lines above the button.
+                float scale = fitted.Height / panel.SizeDelta.Y;
+                Assert.True(text.PixelRect.Height >= lines * box.lineHeight * scale - 0.01f);
+                Rect b = button.PixelRect;
+                Assert.True(b.Y >= fitted.Y && b.Max.Y <= fitted.Max.Y && b.Max.Y <= text.PixelRect.Max.Y - box.lineHeight * scale);
+            }
+
+            // A long message fills the panel as built again.
+            DialogManager.ShowDialog(new string('x', 5 * box.charactersPerLine), 0f, "Next", null);
+            world.Frames(1);
+            Assert.Equal(full, panel.PixelRect);
+        }
+    }
+
     [Fact]
     public void Closing_from_outside_runs_no_callback_and_keeps_the_typed_text()
     {

@@ -124,6 +124,9 @@ public static class MenuScene
         refs.GrandPrixButton = ModeCard(refs, start, "Grand Prix", "GRAND PRIX", "One race: pick the track, laps and rivals", 0f, MenuWidgets.Accent, () => transition.transation(1));
         refs.TimeTrialButton = ModeCard(refs, start, "Time Trial", "TIME TRIAL", "Alone on the track against the clock", 540f, MenuWidgets.Secondary, () => transition.transation(2));
         MenuWidgets.Disable(refs.TimeTrialButton);
+        // The three cards with a gap at either end; a window narrower than that (a square one) shrinks them together.
+        UIRect[] modeCards = { refs.CareerButton.Object.Get<UIRect>()!, refs.GrandPrixButton.Object.Get<UIRect>()!, refs.TimeTrialButton.Object.Get<UIRect>()! };
+        start.Add<CardRow>().Arrange(modeCards, new Vector2(3f * 480f + 4f * 60f, 1080f));
 
         refs.CareerPanel = MenuWidgets.Page(rt, start, "Career Panel", new Color(0.05f, 0.06f, 0.09f, 0.97f));
         SceneObject career = refs.CareerPanel;

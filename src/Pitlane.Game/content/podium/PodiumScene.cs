@@ -22,8 +22,11 @@ public static class PodiumScene
     /// <summary>Where the result panel stands from the right edge once it has come up, and before: out of sight.</summary>
     public static readonly Vector2 ResultPanelShown = new(-370f, 0f), ResultPanelHidden = new(340f, 0f);
 
-    /// <summary>Step heights, first to third place.</summary>
+    public static readonly Vector2 ResultPanelSize = new(620f, 760f);
+
+    /// <summary>Step heights, first to third place, and their width across.</summary>
     public static readonly float[] StepHeights = { 1.0f, 0.7f, 0.45f };
+    public const float StepWidth = 1.5f;
 
     /// <summary>Step centres across the podium, first in the middle, second on its left, third on its right (seen from the camera).</summary>
     public static readonly float[] StepX = { 0f, -1.55f, 1.55f };
@@ -85,7 +88,12 @@ public static class PodiumScene
         cam.Transform.LookAt(new Vector3(1.5f, 1.3f, 0f));
         Camera camera = cam.Add<Camera>();
         camera.FieldOfView = 45f;
-        cam.Add<PodiumFraming>().framedFieldOfView = camera.FieldOfView;
+        PodiumFraming framing = cam.Add<PodiumFraming>();
+        framing.framedFieldOfView = camera.FieldOfView;
+        // The outer edges of the second and third steps, and the result panel's left edge from the right.
+        framing.podiumLeft = StepX[1] - StepWidth * 0.5f;
+        framing.podiumRight = StepX[2] + StepWidth * 0.5f;
+        framing.panelFromRight = -ResultPanelShown.X + ResultPanelSize.X * 0.5f;
         camera.BackgroundColor = sky;
 
         SceneObject stage = rt.CreateObject("Stage", root);
@@ -112,7 +120,7 @@ public static class PodiumScene
         {
             float h = StepHeights[place];
             var stepMaterial = new Material("podium-step" + (place + 1), stepColors[place]) { Specular = 0.6f };
-            Block(rt, stage, "Step " + (place + 1), stepMaterial, new Vector3(StepX[place], h * 0.5f, 0f), new Vector3(1.5f, h, 1.4f));
+            Block(rt, stage, "Step " + (place + 1), stepMaterial, new Vector3(StepX[place], h * 0.5f, 0f), new Vector3(StepWidth, h, 1.4f));
             Block(rt, stage, "Step Plate " + (place + 1), plate, new Vector3(StepX[place], h * 0.5f, -0.71f), new Vector3(0.6f, 0.34f, 0.02f));
             Numeral(rt, stage, place + 1, new Vector3(StepX[place], h * 0.5f, -0.725f), glow);
 
@@ -174,7 +182,7 @@ public static class PodiumScene
 
         // Comes up with "ShowStat", sliding in from beyond the right edge, so until then its buttons cannot be hit
         // either. It slides rather than grows: text that changes size is drawn anew at every size it passes.
-        SceneObject panel = UiParts.Rect(rt, canvasObject, ResultPanelName, new Vector2(1f, 0.5f), ResultPanelHidden, new Vector2(620f, 760f));
+        SceneObject panel = UiParts.Rect(rt, canvasObject, ResultPanelName, new Vector2(1f, 0.5f), ResultPanelHidden, ResultPanelSize);
         panel.Add<Image>().Color = panelColor;
         panel.Get<UIRect>()!.Alpha = 0f;
         Animator showStat = panel.Add<Animator>();
