@@ -10,8 +10,8 @@ namespace Pitlane.Bench;
 
 /// <summary>
 /// The menu as a fresh install opens it: the build and first frame with the whole start sequence, the frames after
-/// it, and what the overlay layer costs a frame, empty and with the rating prompt on it (engine side: the frame and
-/// the draw list the window draws from).
+/// it, what the overlay layer costs a frame, empty and with the rating prompt on it, and the first launch's welcome
+/// dialog while it types and once typed (engine side: the frame and the draw list the window draws from).
 /// </summary>
 public sealed class MenuBench : IBenchmark
 {
@@ -25,7 +25,7 @@ public sealed class MenuBench : IBenchmark
     private static long lastJitMethods;
 
     public string Name => "menu";
-    public string Usage => "first frame of the menu on a fresh install, frames after it, and the overlay layer's cost";
+    public string Usage => "first frame of the menu on a fresh install, frames after it, the overlay layer's cost and the welcome dialog typing";
 
     public int Run(string[] args)
     {

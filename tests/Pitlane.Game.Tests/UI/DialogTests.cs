@@ -75,6 +75,34 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void Typing_a_long_message_allocates_nothing_per_character_and_shows_its_beginning()
+    {
+        var (world, box) = NewBox();
+        using (world)
+        {
+            string message = string.Concat(Enumerable.Repeat("Your starter gear is ready, racer! ", 12));
+            DialogManager.ShowDialog(message, -1f, "Next", null);
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    world.Runtime.Frame(1 / 60.0);
+                    world.Runtime.UI.BuildDrawList();
+                }
+            }
+
+            Frames(30);
+            int before = box.dialogText!.Characters.Length;
+            Assert.Equal(0, Pitlane.Tests.SteadyState.AllocatedBytes(() => Frames(40)));
+
+            Assert.True(box.IsTyping);
+            int typed = box.dialogText.Characters.Length;
+            Assert.InRange(typed, before + 40, message.Length - 1);
+            Assert.Equal(message[..typed], box.dialogText.Value);
+        }
+    }
+
+    [Fact]
     public void A_surrogate_pair_shows_whole_and_still_takes_a_wait_for_each_of_its_halves()
     {
         var (world, box) = NewBox();
