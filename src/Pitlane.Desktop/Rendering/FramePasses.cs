@@ -62,14 +62,7 @@ internal sealed class FramePasses : IDisposable
         runtime.FindComponents(sources);
         blur.BeginFrame(sources);
 
-        ResolutionRequest? request = runtime.Quality.Resolution;
-        int width = request?.Width ?? windowWidth;
-        int height = request?.Height ?? windowHeight;
-        // A request larger than the window would only be drawn and thrown away in the scaling: it is held to the
-        // window's size, keeping its shape. A phone's screen is never smaller than the sizes the game asks for.
-        float fit = MathF.Min(1f, MathF.Min((float)windowWidth / width, (float)windowHeight / height));
-        width = Math.Clamp((int)(width * fit), 1, 4096);
-        height = Math.Clamp((int)(height * fit), 1, 4096);
+        (int width, int height) = PictureSize(runtime.Quality.Resolution, windowWidth, windowHeight);
         // Leaving and coming back to the window's back buffer wipes it, so a pass drawn off screen in the middle of the
         // frame needs the picture; a picture of the window's own size would otherwise only be one more copy. The
         // frame's first camera may still be graded straight into the window (see BeginCamera).
@@ -87,6 +80,22 @@ internal sealed class FramePasses : IDisposable
         device.SetRenderTarget(picture);
         Width = width;
         Height = height;
+        return (width, height);
+    }
+
+    /// <summary>
+    /// The picture's size for a window of <paramref name="windowWidth"/> by <paramref name="windowHeight"/>: the
+    /// request's height with the window's shape (the window may have been resized since the request, and a picture of
+    /// another shape would be stretched into it), or the window's own size without a request. A request larger than the
+    /// window would only be drawn and thrown away in the scaling: it is held to the window's size.
+    /// </summary>
+    public static (int Width, int Height) PictureSize(ResolutionRequest? request, int windowWidth, int windowHeight)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        if (request is not { } r) return (windowWidth, windowHeight);
+        int height = Math.Clamp(Math.Min(r.Height, windowHeight), 1, 4096);
+        int width = Math.Clamp((int)MathF.Round(height * (float)windowWidth / windowHeight), 1, Math.Min(windowWidth, 4096));
         return (width, height);
     }
 
