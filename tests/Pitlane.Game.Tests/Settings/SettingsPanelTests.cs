@@ -133,6 +133,31 @@ public class SettingsPanelTests
         Assert.Equal(0f, w.Runtime.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(900, 720)]
+    [InlineData(720, 720)]
+    [InlineData(2560, 1080)]
+    public void The_rear_mirror_fills_its_frame_in_a_window_of_any_shape(int width, int height)
+    {
+        using var w = new SettingsWorld(menu: false).Load();
+        w.Runtime.Render.WindowWidth = width;
+        w.Runtime.Render.WindowHeight = height;
+        w.Runtime.Render.WindowAspect = width / (float)height;
+        w.Frames(1);
+        Camera lens = w.Settings.mipmapCamera!.Get<Camera>()!;
+        SceneObject frame = w.Settings.mipmapUI!;
+        // The mirror's rectangle in pixels (y up) against the inner edges of the frame's four bars.
+        var seen = new Rect(lens.Viewport.X * width, lens.Viewport.Y * height, lens.Viewport.Z * width, lens.Viewport.W * height);
+        Rect top = w.Runtime.UI.PixelRectOf(frame.FindChild("Top")!), bottom = w.Runtime.UI.PixelRectOf(frame.FindChild("Bottom")!);
+        Rect left = w.Runtime.UI.PixelRectOf(frame.FindChild("Left")!), right = w.Runtime.UI.PixelRectOf(frame.FindChild("Right")!);
+        Assert.Equal(left.X + left.Width, seen.X, 0.5f);
+        Assert.Equal(right.X, seen.X + seen.Width, 0.5f);
+        Assert.Equal(bottom.Y + bottom.Height, seen.Y, 0.5f);
+        Assert.Equal(top.Y, seen.Y + seen.Height, 0.5f);
+    }
+
     private static void Press(SettingsWorld w, Action down, Action up)
     {
         down();

@@ -100,5 +100,9 @@ public static class PausePanel
         SettingsPanelBuilder.Box(rt, frame, "Left", new Vector2(0f, 0.5f), new Vector2(edge * 0.5f, 0f), new Vector2(edge, h + 2f * edge), Frame);
         SettingsPanelBuilder.Box(rt, frame, "Right", new Vector2(1f, 0.5f), new Vector2(-edge * 0.5f, 0f), new Vector2(edge, h + 2f * edge), Frame);
         settings.mipmapUI = frame;
+        // In a window of another shape than 16:9 the frame keeps its canvas size, so the mirror follows the frame.
+        MirrorFit fit = mirror.Add<MirrorFit>();
+        fit.frame = frame;
+        fit.edge = edge;
     }
 }

@@ -128,7 +128,8 @@ public static class MenuScene
         UIRect[] modeCards = { refs.CareerButton.Object.Get<UIRect>()!, refs.GrandPrixButton.Object.Get<UIRect>()!, refs.TimeTrialButton.Object.Get<UIRect>()! };
         start.Add<CardRow>().Arrange(modeCards, new Vector2(3f * 480f + 4f * 60f, 1080f));
 
-        refs.CareerPanel = MenuWidgets.Page(rt, start, "Career Panel", new Color(0.05f, 0.06f, 0.09f, 0.97f));
+        // The pages that cover the mode choice are opaque: its title and cards would show through their text.
+        refs.CareerPanel = MenuWidgets.Page(rt, start, "Career Panel", new Color(0.05f, 0.06f, 0.09f));
         SceneObject career = refs.CareerPanel;
         MenuWidgets.Label(rt, career, "Title", "<b>CAREER</b>", 76f, new Vector2(0f, MenuWidgets.PageTitleY), new Vector2(1200f, 100f), new Vector2(0.5f, 1f));
         MenuWidgets.Label(rt, career, "Text",
@@ -137,7 +138,7 @@ public static class MenuScene
         MenuWidgets.TextButton(refs, career, "Next Button", "<b>CHOOSE A TRACK</b>", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(560f, 120f), MenuWidgets.Accent, transition.next, 50f);
         career.SetActive(false);
 
-        refs.TrackListHost = MenuWidgets.Page(rt, start, "Track Select", new Color(0.05f, 0.06f, 0.09f, 0.97f));
+        refs.TrackListHost = MenuWidgets.Page(rt, start, "Track Select", new Color(0.05f, 0.06f, 0.09f));
         refs.TrackListHost.SetActive(false);
         refs.RaceSetupHost = MenuWidgets.Page(rt, start, "Grand Prix Select", new Color(0.05f, 0.06f, 0.09f));
         refs.RaceSetupHost.SetActive(false);
@@ -177,7 +178,8 @@ public static class MenuScene
 
         refs.MarketButton = MenuWidgets.TextButton(refs, garage, "Market Button", "<b>UPGRADES</b>", new Vector2(0.5f, 0f), MarketButtonPosition, new Vector2(340f, 130f), MenuWidgets.Accent, null, 52f);
 
-        refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f, 0.97f));
+        // Opaque, so the garage's title and buttons do not show through.
+        refs.MarketPanel = MenuWidgets.Page(rt, garage, "Market", new Color(0.04f, 0.05f, 0.08f));
         refs.MarketPanel.SetActive(false);
     }
 

@@ -15,6 +15,8 @@ public static class PodiumLeaderboards
         post.OnClick.AddListener(services.PostScore);
         Button boards = PodiumScene.PanelButton(rt, leavePanel, "Leaderboards Button", BoardsLabel, new Vector2(135f, -135f), new Vector2(250f, 76f), PodiumScene.plainColor, Color.White);
         boards.OnClick.AddListener(services.ShowLeaderboard);
+        // A size smaller than the panel's other captions: at theirs "Leaderboards" runs to the button's edges.
+        foreach (Button b in new[] { post, boards }) b.Object.FindChild("Label")!.Get<Text>()!.FontSize = 34f;
         return services;
     }
 }
