@@ -133,7 +133,7 @@ internal sealed partial class UIRenderer : IWorldOverlay
     }
 
     private void BeginWorld() =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.DepthRead, worldFaces, worldPass);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, plain ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.DepthRead, worldFaces, worldPass);
 
     private void DisposeWorld() => worldEffect?.Dispose();
 }

@@ -26,7 +26,8 @@ internal sealed partial class UIRenderer : IDisposable
     private readonly BasicEffect fanEffect;
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 6];
     private int windowWidth, windowHeight;
-    private SamplerState sampler = SamplerState.LinearClamp;
+    private BasicEffect? plainEffect;
+    private bool plain;
 
     public UIRenderer(GraphicsDevice device, GpuCache cache, BlurChain blur, string fontDirectory)
     {
@@ -74,25 +75,36 @@ internal sealed partial class UIRenderer : IDisposable
         sprites.Dispose();
         fonts.Dispose();
         fanEffect.Dispose();
+        plainEffect?.Dispose();
         DisposeWorld();
     }
 
     private void Begin()
     {
         if (worldPass != null) BeginWorld();
-        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        else if (plain) batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone, PlainPass());
+        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
-    // Plain rectangles come from a 1x1 white texture, which every filter samples as the same white; sampled nearest,
-    // a software rasteriser fills a full-screen panel at a fraction of the cost of a filtered one. Everything else
-    // (glyphs, icons, pictures, the blurred backdrop) keeps the filtered sampler. The batch breaks at a texture
-    // change anyway, so switching costs no extra draw call.
-    private void UseSampler(SamplerState next)
+    // Plain rectangles come from a 1x1 white texture, so they need no texture at all: on the screen they go through an
+    // effect that only passes the vertex colour on, in a world pass through its own effect sampled nearest (every
+    // filter reads the same white). A software rasteriser fills a full-screen dimmer or panel that way at a fraction
+    // of the cost of a filtered texture. Glyphs, icons, pictures and the blurred backdrop keep the filtered sampler.
+    // The batch breaks at a texture change anyway, so switching costs no extra draw call.
+    private void UsePlain(bool next)
     {
-        if (ReferenceEquals(next, sampler)) return;
+        if (next == plain) return;
         batch.End();
-        sampler = next;
+        plain = next;
         Begin();
+    }
+
+    // Places the batch's pixel units as the sprite batch's own effect does.
+    private BasicEffect PlainPass()
+    {
+        plainEffect ??= new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
+        plainEffect.Projection = Matrix.CreateOrthographicOffCenter(0, windowWidth, windowHeight, 0, 0, -1);
+        return plainEffect;
     }
 
     private void DrawImage(Image image, Rect r, EngineColor colour)
@@ -170,7 +182,7 @@ internal sealed partial class UIRenderer : IDisposable
 
     private void Blit(Texture2D texture, Rectangle source, float x, float y, float w, float h, Color tint)
     {
-        UseSampler(ReferenceEquals(texture, white) ? SamplerState.PointClamp : SamplerState.LinearClamp);
+        UsePlain(ReferenceEquals(texture, white));
         batch.Draw(texture, new Vector2(x, y), source, tint, 0f, Vector2.Zero, new Vector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
     }
 
@@ -195,7 +207,7 @@ internal sealed partial class UIRenderer : IDisposable
             EngineColor c = run.Color is EngineColor own ? own with { A = own.A * colour.A } : colour;
             SpriteFontBase font = fonts.Get(run.Size, run.Bold);
             // The batch keeps the glyphs, not the builder, so one builder serves every run.
-            UseSampler(SamplerState.LinearClamp);
+            UsePlain(false);
             font.DrawText(batch, layouter.Scratch(layout.CharsOf(run)), at, Xna.Premultiplied(c));
         }
     }
