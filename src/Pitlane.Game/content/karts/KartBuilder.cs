@@ -173,24 +173,20 @@ public static class KartBuilder
     }
 
     /// <summary>A piece of the driver's suit: like <see cref="Part"/>, shown by a skinned-mesh renderer.</summary>
-    internal static SceneObject WornPart(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler = default)
-    {
-        SceneObject o = Child(rt, parent, name, position);
-        o.Transform.LocalScale = size;
-        if (euler != Vector3.Zero) o.Transform.LocalEulerAngles = euler;
-        var r = o.Add<SkinnedMeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
-    }
+    internal static SceneObject WornPart(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
+        Shape<SkinnedMeshRenderer>(rt, parent, name, mesh, material, position, size, euler);
 
     /// <summary>A shape of the kart: a shared mesh scaled to <paramref name="size"/> at a local pose.</summary>
-    internal static SceneObject Part(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler = default)
+    internal static SceneObject Part(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
+        Shape<MeshRenderer>(rt, parent, name, mesh, material, position, size, euler);
+
+    private static SceneObject Shape<T>(Runtime rt, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3 euler)
+        where T : Renderer, new()
     {
         SceneObject o = Child(rt, parent, name, position);
         o.Transform.LocalScale = size;
         if (euler != Vector3.Zero) o.Transform.LocalEulerAngles = euler;
-        var r = o.Add<MeshRenderer>();
+        T r = o.Add<T>();
         r.Mesh = mesh;
         r.Material = material;
         return o;
