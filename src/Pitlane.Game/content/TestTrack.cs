@@ -49,11 +49,7 @@ public static class TestTrack
         look.FogEnd = 320f;
 
         SceneObject root = rt.CreateObject("Test Track");
-        SceneObject sun = rt.CreateObject("Sun", root);
-        sun.Transform.LocalEulerAngles = new Vector3(50f, 30f, 0f);
-        Light light = sun.Add<Light>();
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 1.05f;
+        SceneLights.Directional(rt, root, "Sun", new Vector3(50f, 30f, 0f), new Color(1f, 0.97f, 0.9f), 1.05f);
 
         BuildGround(rt, root);
         BuildRoad(rt, root);

@@ -42,16 +42,8 @@ public static class MenuGarage
         SceneObject world = rt.CreateObject("Garage", root);
         refs.World = world;
 
-        SceneObject key = rt.CreateObject("Key Light", world);
-        key.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-        Light keyLight = key.Add<Light>();
-        keyLight.Color = new Color(1f, 0.96f, 0.9f);
-        keyLight.Intensity = 0.95f;
-        SceneObject fill = rt.CreateObject("Fill Light", world);
-        fill.Transform.LocalEulerAngles = new Vector3(25f, 140f, 0f);
-        Light fillLight = fill.Add<Light>();
-        fillLight.Color = new Color(0.55f, 0.65f, 0.9f);
-        fillLight.Intensity = 0.45f;
+        SceneLights.Directional(rt, world, "Key Light", new Vector3(50f, -30f, 0f), new Color(1f, 0.96f, 0.9f), 0.95f);
+        SceneLights.Directional(rt, world, "Fill Light", new Vector3(25f, 140f, 0f), new Color(0.55f, 0.65f, 0.9f), 0.45f);
 
         SceneObject cameraObject = rt.CreateObject("Main Camera", world);
         cameraObject.Tag = Camera.MainTag;

@@ -70,16 +70,8 @@ public static class PodiumScene
 
     private static SceneObject[] BuildStage(Runtime rt, SceneObject root, out Animator[] animators)
     {
-        SceneObject sun = rt.CreateObject("Sun", root);
-        sun.Transform.LocalEulerAngles = new Vector3(40f, 25f, 0f);
-        Light key = sun.Add<Light>();
-        key.Color = new Color(1f, 0.95f, 0.86f);
-        key.Intensity = 1.1f;
-        SceneObject fill = rt.CreateObject("Fill Light", root);
-        fill.Transform.LocalEulerAngles = new Vector3(20f, -140f, 0f);
-        Light fillLight = fill.Add<Light>();
-        fillLight.Color = new Color(0.55f, 0.65f, 1f);
-        fillLight.Intensity = 0.45f;
+        SceneLights.Directional(rt, root, "Sun", new Vector3(40f, 25f, 0f), new Color(1f, 0.95f, 0.86f), 1.1f);
+        SceneLights.Directional(rt, root, "Fill Light", new Vector3(20f, -140f, 0f), new Color(0.55f, 0.65f, 1f), 0.45f);
 
         SceneObject cam = rt.CreateObject("Main Camera", root);
         cam.Tag = Camera.MainTag;
