@@ -1,4 +1,5 @@
 using Pitlane.Engine.Logging;
+using Pitlane.Engine.Prefs;
 
 namespace Pitlane.Engine.Core;
 
@@ -32,10 +33,7 @@ public static class DeviceIdentity
         string made = NewIdentifier();
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, made);
-            File.Move(temp, path, overwrite: true);
+            SaveFile.WriteAtomically(path, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(made)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -70,19 +70,10 @@ public sealed class PreferenceStore
     {
         if (path is null) { IsDirty = false; return true; }
         if (savingDisabled) return false;
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             byte[] bytes = Serialize();
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-
-            BeforeRename?.Invoke();
-            File.Move(temp, path, overwrite: true);
+            SaveFile.WriteAtomically(path, stream => stream.Write(bytes), BeforeRename);
             IsDirty = false;
             return true;
         }
@@ -90,7 +81,6 @@ public sealed class PreferenceStore
         {
             string kept = File.Exists(path) ? " The previous file is kept." : "";
             Log.Error($"Could not save the preferences to {path}: {Sentence(e.Message)}.{kept} The game will try again at the next save.");
-            TryDelete(temp);
             return false;
         }
     }
@@ -192,10 +182,9 @@ public sealed class PreferenceStore
     /// <summary>Keeps the file as it was under another name, so a fresh save never destroys what could still be recovered.</summary>
     private void PutAside(string problem, string outcome)
     {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path!, aside, overwrite: false);
+            string aside = SaveFile.PutAside(path!);
             Log.Warning($"The preferences file {path} {problem}. It was kept as {aside}; {outcome}.");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -208,9 +197,4 @@ public sealed class PreferenceStore
     // Exception messages end in a full stop of their own; a log line puts them inside its sentence.
     private static string Sentence(string message) => message.TrimEnd().TrimEnd('.');
 
-    private static void TryDelete(string file)
-    {
-        try { if (File.Exists(file)) File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Pitlane.Engine.Logging;
+using Pitlane.Engine.Prefs;
 
 namespace Pitlane.Services.GameServices;
 
@@ -132,10 +133,9 @@ public sealed class LeaderboardStore
 
     private void KeepAside(string why)
     {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path!, aside, overwrite: false);
+            string aside = SaveFile.PutAside(path!);
             Log.Warning($"The leaderboards file {path} is not usable ({why}); it was kept as {aside} and the leaderboards start empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -154,17 +154,9 @@ public sealed class LeaderboardStore
             model.Boards[id] = rows.ConvertAll(r => new FileRow { Player = r.Player, Name = r.Name, Score = r.Score });
         }
 
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, model, LeaderboardJson.Default.FileModel);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            SaveFile.WriteAtomically(path, stream => JsonSerializer.Serialize(stream, model, LeaderboardJson.Default.FileModel));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
