@@ -59,14 +59,6 @@ public static class AdBillboards
         return board;
     }
 
-    private static SceneObject Part(Runtime rt, SceneObject parent, string name, Material material, Vector3 position, Vector3 scale)
-    {
-        SceneObject o = rt.CreateObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        MeshRenderer r = o.Add<MeshRenderer>();
-        r.Mesh = KartMeshes.Box;
-        r.Material = material;
-        return o;
-    }
+    private static SceneObject Part(Runtime rt, SceneObject parent, string name, Material material, Vector3 position, Vector3 scale) =>
+        KartBuilder.Part(rt, parent, name, KartMeshes.Box, material, position, scale);
 }

@@ -156,16 +156,8 @@ public static class PodiumScene
         }
     }
 
-    private static void Block(Runtime rt, SceneObject parent, string name, Material material, Vector3 position, Vector3 size)
-    {
-        SceneObject o = rt.CreateObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = size;
-        MeshRenderer r = o.Add<MeshRenderer>();
-        r.Mesh = KartMeshes.Box;
-        r.Material = material;
-        r.Static = true;
-    }
+    private static void Block(Runtime rt, SceneObject parent, string name, Material material, Vector3 position, Vector3 size) =>
+        KartBuilder.Part(rt, parent, name, KartMeshes.Box, material, position, size).Get<MeshRenderer>()!.Static = true;
 
     private static void BuildCanvas(Runtime rt, SceneObject root, PodiumMenuManager manager, RandomAnimation animation)
     {
